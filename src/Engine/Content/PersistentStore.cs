@@ -1,0 +1,137 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>
+/// The persistent key-value store of integers and strings. Writes reach memory at once and the file at
+/// the end of the frame that made them, through a temporary file renamed over the old one, so a crash
+/// leaves either the old save or the new one. A save that cannot be read is set aside beside it.
+/// </summary>
+public sealed class PersistentStore
+{
+    public const string FileName = "prefs.json";
+
+    readonly Dictionary<string, int> _ints = new();
+    readonly Dictionary<string, string> _strings = new();
+    readonly TextWriter _log;
+    bool _dirty;
+    bool _failureReported;
+
+    /// <summary>A store kept in memory only (tests, or no data folder).</summary>
+    public PersistentStore() { _log = TextWriter.Null; }
+
+    /// <summary>Opens the save in <paramref name="directory"/>, creating nothing until the first write.</summary>
+    public PersistentStore(string directory, TextWriter? log = null)
+    {
+        Directory = directory;
+        FilePath = Path.Combine(directory, FileName);
+        _log = log ?? Console.Error;
+        Load();
+    }
+
+    public static PersistentStore Current { get; set; } = new();
+
+    public string? Directory { get; }
+    public string? FilePath { get; }
+    public bool IsDirty => _dirty;
+
+    /// <summary>Runs between writing the temporary file and renaming it; lets tests simulate a crash there.</summary>
+    internal Action? BeforeRename { get; set; }
+
+    /// <summary>The default data folder of this user on this system.</summary>
+    public static string DefaultDirectory()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "SkyDash");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "SkyDash");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "SkyDash");
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public void SetInt(string key, int value) { _strings.Remove(key); _ints[key] = value; _dirty = true; }
+    public void SetString(string key, string value) { _ints.Remove(key); _strings[key] = value; _dirty = true; }
+    public void DeleteKey(string key) { if (_ints.Remove(key) | _strings.Remove(key)) _dirty = true; }
+    public void DeleteAll() { _ints.Clear(); _strings.Clear(); _dirty = true; }
+
+    /// <summary>Writes the file if anything changed; a failure is reported once and retried on the next write.</summary>
+    public void Flush()
+    {
+        if (!_dirty || FilePath == null) return;
+        var tmp = FilePath + ".tmp";
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory!);
+            var json = Serialize();
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(json);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke();
+            File.Move(tmp, FilePath, overwrite: true);
+            _dirty = false;
+            _failureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            _dirty = false; // retried with the next change, not every frame
+            if (!_failureReported)
+            {
+                _log.WriteLine($"SkyDash: cannot save progress to {FilePath} ({e.Message}); the game goes on and keeps it in memory.");
+                _failureReported = true;
+            }
+        }
+    }
+
+    byte[] Serialize()
+    {
+        var root = new JsonObject { ["version"] = 1 };
+        var ints = new JsonObject();
+        foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) ints[k] = v;
+        var strings = new JsonObject();
+        foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) strings[k] = v;
+        root["ints"] = ints;
+        root["strings"] = strings;
+        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    void Load()
+    {
+        TryDelete(FilePath + ".tmp"); // a crash before the rename leaves only this behind
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(FilePath!)) as JsonObject ?? throw new FormatException("the save is not a JSON object");
+            var ints = new Dictionary<string, int>();
+            var strings = new Dictionary<string, string>();
+            if (node["ints"] is JsonObject io)
+                foreach (var (k, v) in io) ints[k] = v is JsonValue jv && jv.TryGetValue<int>(out var i) ? i : throw new FormatException($"\"{k}\" is not an integer");
+            else if (node["ints"] != null) throw new FormatException("\"ints\" is not an object");
+            if (node["strings"] is JsonObject so)
+                foreach (var (k, v) in so) strings[k] = v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : throw new FormatException($"\"{k}\" is not a string");
+            else if (node["strings"] != null) throw new FormatException("\"strings\" is not an object");
+            foreach (var (k, v) in ints) _ints[k] = v;
+            foreach (var (k, v) in strings) _strings[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            string where;
+            try { File.Move(FilePath!, aside, overwrite: true); where = $"set aside as {Path.GetFileName(aside)}"; }
+            catch (Exception) { where = "left in place"; }
+            _log.WriteLine($"SkyDash: the save {FilePath} could not be read ({e.Message.Split('\n')[0]}); it was {where} and the game starts from defaults.");
+        }
+    }
+
+    static void TryDelete(string? path)
+    {
+        try { if (path != null && File.Exists(path)) File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// An authored object tree kept in the resource store and copied into the scene. Parsed and checked
+/// once at load; every copy gets fresh components with the authored field values.
+/// </summary>
+public sealed class Template
+{
+    internal Template(string path, TemplateNode root) { Path = path; Root = root; }
+
+    /// <summary>The resource path the template was loaded from.</summary>
+    public string Path { get; }
+    internal TemplateNode Root { get; }
+    public string Name => Root.Name;
+    public string Tag => Root.Tag;
+
+    internal SceneObject Build(Scene scene, Transform? parent) => Root.Build(scene, parent);
+}
+
+internal sealed class TemplateNode
+{
+    public string Name = "Object";
+    public string Tag = "Untagged";
+    public bool Active = true;
+    public Vector3 Position;
+    public Vector3 Rotation;
+    public Vector3 Scale = Vector3.One;
+    public TemplateNode? Base;          // a node that copies another template, then overrides
+    public bool HasName, HasTag, HasActive, HasPosition, HasRotation, HasScale;
+    public readonly List<ComponentSpec> Components = new();
+    public readonly List<TemplateNode> Children = new();
+
+    public SceneObject Build(Scene scene, Transform? parent)
+    {
+        SceneObject o;
+        if (Base != null)
+        {
+            o = Base.Build(scene, parent);
+            if (HasName) o.Name = Name;
+            if (HasTag) o.Tag = Tag;
+            if (HasActive) o.SetActiveSilently(Active);
+            if (HasPosition) o.Transform.LocalPosition = Position;
+            if (HasRotation) o.Transform.LocalEulerAngles = Rotation;
+            if (HasScale) o.Transform.LocalScale = Scale;
+        }
+        else
+        {
+            o = new SceneObject(scene, Name) { Tag = Tag };
+            o.SetActiveSilently(Active);
+            if (parent != null) o.Transform.SetParent(parent, false);
+            o.Transform.LocalPosition = Position;
+            o.Transform.LocalEulerAngles = Rotation;
+            o.Transform.LocalScale = Scale;
+        }
+        foreach (var spec in Components) o.AddComponent(spec.Create());
+        foreach (var child in Children) child.Build(scene, o.Transform);
+        return o;
+    }
+}
+
+/// <summary>One authored component: its class and its field values, checked at load.</summary>
+internal sealed class ComponentSpec
+{
+    public required Type Type;
+    public readonly List<(MemberInfo Member, object? Value, JsonElement? Fresh)> Values = new();
+
+    public Component Create()
+    {
+        var c = (Component)Activator.CreateInstance(Type, nonPublic: true)!;
+        foreach (var (member, value, fresh) in Values)
+        {
+            // Mutable values (lists, materials) are made anew for every copy.
+            var v = fresh is { } json ? json.Deserialize(MemberType(member), ContentJson.Options) : value;
+            switch (member)
+            {
+                case FieldInfo f: f.SetValue(c, v); break;
+                case PropertyInfo p: p.SetValue(c, v); break;
+            }
+        }
+        return c;
+    }
+
+    public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
+}

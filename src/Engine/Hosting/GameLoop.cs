@@ -1,0 +1,76 @@
+using System.Numerics;
+using System.Reflection;
+using Engine.Tweening;
+
+namespace Engine;
+
+/// <summary>
+/// One frame, in order: input, the fixed physics steps the elapsed game time owes (each: physics-step hooks,
+/// simulation, contact and trigger hooks), frame hooks, timed calls and routines, tweens, late-frame hooks
+/// (the follow camera), destruction, the save. Drawing is the host's.
+/// </summary>
+public sealed class GameLoop
+{
+    float _physicsDebt;
+
+    public GameLoop(Scene scene) => Scene = scene;
+
+    public Scene Scene { get; }
+
+    /// <summary>Systems that run once a frame right after the tweens (audio fades, UI layout); given game and real seconds.</summary>
+    public static List<Action<float, float>> FrameSystems { get; } = new();
+
+    /// <summary>Resets every piece of process-wide state, engine and game, for a new host.</summary>
+    public static void ResetProcessState(int seed, int screenWidth, int screenHeight, IEnumerable<Assembly> gameAssemblies)
+    {
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset(screenWidth, screenHeight);
+        Rng.Reseed(seed);
+        TweenEngine.Reset();
+        var assemblies = gameAssemblies.Append(typeof(GameLoop).Assembly).ToList();
+        foreach (var a in assemblies) ComponentTypes.Register(a);
+        ResetOnHostStartAttribute.RunAll(assemblies);
+        Scene.Current = new Scene();
+    }
+
+    public void Frame(float realDelta, Vector2 pointer, bool pointerHeld, IEnumerable<Key> keysHeld)
+    {
+        var scene = Scene;
+        Scene.Current = scene;
+        var dt = MathF.Min(realDelta, Time.MaxFrameTime) * Time.TimeScale;
+        Time.UnscaledDeltaTime = realDelta;
+        Time.DeltaTime = dt;
+        Time.RealTime += realDelta;
+        Time.GameTime += dt;
+        Time.FrameCount++;
+
+        Input.Feed(pointer, pointerHeld, keysHeld);
+        if (Input.RawPointerDown)
+            foreach (var f in scene.PointerFilters)
+                if (f.HitTest(Input.PointerPosition)) { Input.ClaimPointer(); break; }
+
+        scene.FlushStarts();
+        _physicsDebt += dt;
+        var step = Time.PhysicsStep;
+        while (step > 0 && _physicsDebt >= step)
+        {
+            scene.RunPhysicsHooks();
+            scene.Physics?.Step(step);
+            scene.FlushStarts();
+            _physicsDebt -= step;
+            step = Time.PhysicsStep;
+        }
+
+        scene.FlushStarts();
+        scene.RunFrameHooks();
+        scene.TickDelayedDestroys(dt);
+        scene.Timers.Update(dt);
+        scene.Routines.Update(dt);
+        TweenEngine.Update(dt, realDelta);
+        foreach (var system in FrameSystems) system(dt, realDelta);
+        scene.RunLateFrameHooks();
+        scene.ProcessDestroys();
+        PersistentStore.Current.Flush();
+    }
+}

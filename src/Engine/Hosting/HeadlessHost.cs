@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Runs the engine and the content with no window and no audio device: fixed frame time, a seed, and a
+/// scripted pointer and keyboard. See docs/testing.md.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    readonly GameLoop _loop;
+    readonly HashSet<Key> _keysHeld = new();
+    readonly List<Key> _keysForOneFrame = new();
+    Vector2 _pointer;
+    bool _pointerHeld;
+
+    public HeadlessHost(HostOptions options)
+    {
+        Options = options;
+        GameLoop.ResetProcessState(options.Seed, options.Width, options.Height, options.GameAssemblies);
+        Screen.SafeInsets = options.SafeInsets;
+        ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
+        PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
+        Scene = Scene.Current;
+        _loop = new GameLoop(Scene);
+        if (options.ScenePath != null)
+        {
+            var template = Store.LoadTemplate(options.ScenePath)
+                ?? throw new ContentException($"no scene at '{options.ScenePath}' in {options.ContentRoot}");
+            Scene.Instantiate(template);
+        }
+    }
+
+    public HostOptions Options { get; }
+    public Scene Scene { get; }
+    public ResourceStore Store { get; }
+    /// <summary>The persistent store the game saves to.</summary>
+    public PersistentStore Prefs { get; }
+    public float FrameTime => Options.FrameTime;
+    /// <summary>Runs before every frame; scripted players hook here.</summary>
+    public event Action? BeforeFrame;
+
+    /// <summary>Runs one or more frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            BeforeFrame?.Invoke();
+            var keys = _keysHeld.Concat(_keysForOneFrame).ToArray();
+            _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, keys);
+            _keysForOneFrame.Clear();
+        }
+    }
+
+    /// <summary>Runs as many frames as cover <paramref name="seconds"/> (at least one).</summary>
+    public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / Options.FrameTime - 1e-4f)));
+
+    /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> pass; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / Options.FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Puts the finger down at a screen point (pixels, origin bottom left).</summary>
+    public void Press(float x, float y) { _pointer = new Vector2(x, y); _pointerHeld = true; }
+    /// <summary>Moves the held finger.</summary>
+    public void DragTo(float x, float y) => _pointer = new Vector2(x, y);
+    public void Release() => _pointerHeld = false;
+    /// <summary>A press and release at a point: down for one frame, then up.</summary>
+    public void Tap(float x, float y) { Press(x, y); Step(); Release(); Step(); }
+    public bool PointerHeld => _pointerHeld;
+    public Vector2 PointerPosition => _pointer;
+
+    /// <summary>Presses a key for the next frame.</summary>
+    public void PressKey(Key key) => _keysForOneFrame.Add(key);
+    public void HoldKey(Key key) => _keysHeld.Add(key);
+    public void ReleaseKey(Key key) => _keysHeld.Remove(key);
+
+    public SceneObject? Find(string name) => Scene.Find(name);
+    public SceneObject? FindWithTag(string tag) => Scene.FindWithTag(tag);
+    public List<SceneObject> FindAllWithTag(string tag) => Scene.FindAllWithTag(tag);
+    /// <summary>The first component of the kind on any active object.</summary>
+    public T? Get<T>() where T : class => Scene.FindComponent<T>();
+
+    public void Dispose()
+    {
+        Prefs.Flush();
+        Scene.Clear();
+    }
+}

@@ -1,0 +1,25 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>What a host needs to start: the content, the scene, the seed, the screen and the save.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The content folder; the one next to the executable by default.</summary>
+    public string ContentRoot { get; set; } = ResourceStore.DefaultRoot();
+    /// <summary>The scene template to load, or null for an empty scene.</summary>
+    public string? ScenePath { get; set; } = "Scenes/Main";
+    public int Seed { get; set; } = 1;
+    /// <summary>The save folder; null keeps the save in memory only.</summary>
+    public string? DataDir { get; set; }
+    public int Width { get; set; } = 450;
+    public int Height { get; set; } = 975;
+    /// <summary>Safe-area insets in pixels: left, top, right, bottom.</summary>
+    public (int Left, int Top, int Right, int Bottom) SafeInsets { get; set; }
+    /// <summary>Seconds of each headless frame.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+    /// <summary>Assemblies whose components content files name and whose process-wide state is reset.</summary>
+    public List<Assembly> GameAssemblies { get; } = new();
+    /// <summary>Where the store and the hosts report problems.</summary>
+    public TextWriter Log { get; set; } = Console.Error;
+}

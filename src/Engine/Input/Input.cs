@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The primary pointer (the mouse's left button stands in for a finger) and the keyboard.
+/// Positions are screen pixels with the origin at the bottom left, y up.
+/// A press that the UI claims (it landed on a button) is hidden from the game until it is released.
+/// </summary>
+public static class Input
+{
+    static readonly HashSet<Key> _down = new();
+    static readonly HashSet<Key> _held = new();
+    static bool _rawHeld, _rawDown, _rawUp, _claimed;
+
+    public static Vector2 PointerPosition { get; private set; }
+    /// <summary>The pointer went down this frame.</summary>
+    public static bool PointerDown => _rawDown && !_claimed;
+    /// <summary>The pointer is down.</summary>
+    public static bool PointerHeld => _rawHeld && !_claimed;
+    /// <summary>The pointer went up this frame.</summary>
+    public static bool PointerUp => _rawUp && !_claimed;
+
+    /// <summary>Raw pointer state, for the UI.</summary>
+    public static bool RawPointerDown => _rawDown;
+    public static bool RawPointerHeld => _rawHeld;
+    public static bool RawPointerUp => _rawUp;
+
+    public static bool KeyDown(Key key) => _down.Contains(key);
+    public static bool KeyHeld(Key key) => _held.Contains(key);
+
+    /// <summary>Called by the UI on the frame of a press that landed on it.</summary>
+    public static void ClaimPointer() => _claimed = true;
+
+    /// <summary>The host feeds one frame of input.</summary>
+    internal static void Feed(Vector2 position, bool held, IEnumerable<Key> keysHeld)
+    {
+        var wasHeld = _rawHeld;
+        if (!wasHeld) _claimed = false; // a claim lasts from its press to the frame of its release
+        _rawDown = held && !wasHeld;
+        _rawUp = !held && wasHeld;
+        _rawHeld = held;
+        PointerPosition = position;
+        _down.Clear();
+        foreach (var k in keysHeld) if (!_held.Contains(k)) _down.Add(k);
+        _held.Clear();
+        foreach (var k in keysHeld) _held.Add(k);
+    }
+
+    internal static void Reset()
+    {
+        _down.Clear(); _held.Clear();
+        _rawHeld = _rawDown = _rawUp = _claimed = false;
+        PointerPosition = Vector2.Zero;
+    }
+}

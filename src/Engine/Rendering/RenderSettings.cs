@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Scene-wide look: linear fog, the sky material (a vertical gradient), one directional light and ambient.</summary>
+public sealed class RenderSettings
+{
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.7f, 0.8f, 0.95f);
+    public float FogStartDistance { get; set; } = 75;
+    public float FogEndDistance { get; set; } = 400;
+    /// <summary>"_Color1" is the bottom of the sky, "_Color2" the top.</summary>
+    public Material? Skybox { get; set; } = DefaultSky();
+    /// <summary>Direction the light travels, in world space.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+    public Color LightColor { get; set; } = new(1f, 0.97f, 0.92f);
+    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.55f);
+
+    static Material DefaultSky()
+    {
+        var m = new Material("Sky") { Shader = "sky" };
+        m.SetColor("_Color1", new Color(0.75f, 0.88f, 1f));
+        m.SetColor("_Color2", new Color(0.3f, 0.55f, 0.95f));
+        return m;
+    }
+}

@@ -1,0 +1,55 @@
+namespace Engine;
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }
+
+/// <summary>
+/// The phone's screen, which on the desktop is the window: its size in pixels, orientation and safe area,
+/// and the render resolution the game asks for (the render target scaled into the window).
+/// </summary>
+public static class Screen
+{
+    public static int Width { get; private set; } = 450;
+    public static int Height { get; private set; } = 975;
+    public static ScreenOrientation Orientation => Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+    /// <summary>Insets of the safe area in pixels: left, top, right, bottom.</summary>
+    public static (int Left, int Top, int Right, int Bottom) SafeInsets { get; set; }
+    /// <summary>The safe area in screen pixels, origin at the bottom left.</summary>
+    public static Rect SafeArea
+    {
+        get
+        {
+            var (l, t, r, b) = SafeInsets;
+            return new Rect(l, b, Math.Max(0, Width - l - r), Math.Max(0, Height - t - b));
+        }
+    }
+    public static bool IsMobilePlatform => false;
+    public static int RenderWidth { get; private set; } = 450;
+    public static int RenderHeight { get; private set; } = 975;
+    public static bool FullScreen { get; set; }
+    public static int RefreshRate { get; private set; } = 60;
+    /// <summary>Frames per second the loop aims at; 0 or less means as fast as possible.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+    /// <summary>0 turns vertical sync off.</summary>
+    public static int VSyncCount { get; set; } = 1;
+
+    /// <summary>Sets the render resolution (and the wish for a full screen and a refresh rate).</summary>
+    public static void SetResolution(int width, int height, bool fullScreen, int refreshRate = 60)
+    {
+        RenderWidth = Math.Max(1, width);
+        RenderHeight = Math.Max(1, height);
+        FullScreen = fullScreen;
+        RefreshRate = refreshRate;
+    }
+
+    internal static void SetWindowSize(int width, int height)
+    {
+        Width = width; Height = height;
+    }
+
+    internal static void Reset(int width, int height)
+    {
+        Width = width; Height = height;
+        RenderWidth = width; RenderHeight = height;
+        SafeInsets = default; FullScreen = false; RefreshRate = 60; TargetFrameRate = -1; VSyncCount = 1;
+    }
+}

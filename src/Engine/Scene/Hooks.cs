@@ -1,0 +1,28 @@
+namespace Engine;
+
+// A component implements only the hooks it needs; the loop keeps a list per hook
+// so that a frame calls just the components that have it.
+
+/// <summary>Runs once when the object is created (or first activated), before any on-start of that load.</summary>
+public interface IOnCreate { void OnCreate(); }
+
+/// <summary>Runs once before the component's first frame.</summary>
+public interface IOnStart { void OnStart(); }
+
+/// <summary>Runs every frame.</summary>
+public interface IOnFrame { void OnFrame(); }
+
+/// <summary>Runs every fixed physics step, before the simulation advances.</summary>
+public interface IOnPhysicsStep { void OnPhysicsStep(); }
+
+/// <summary>Runs when the object or the component is destroyed.</summary>
+public interface IOnDestroy { void OnDestroy(); }
+
+/// <summary>Runs every frame after the tween library, before drawing (the follow camera uses it).</summary>
+public interface IOnLateFrame { void OnLateFrame(); }
+
+/// <summary>A UI hit test: true when a press at this screen point lands on the UI, which then claims it.</summary>
+public interface IPointerFilter { bool HitTest(System.Numerics.Vector2 screenPosition); }
+
+/// <summary>The physics simulation the loop advances by one fixed step; it raises the contact and trigger hooks.</summary>
+public interface IPhysicsSimulation { void Step(float dt); }

@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// An object of the scene graph: a name, a tag, an active flag, a transform and components.
+/// Once destroyed (at the end of the frame that asked for it) it compares equal to null.
+/// </summary>
+public sealed class SceneObject
+{
+    readonly List<Component> _components = new();
+    bool _activeSelf = true;
+
+    /// <summary>Creates an object at the root of the current scene.</summary>
+    public SceneObject(string name = "Object") : this(Scene.Current, name) { }
+
+    public SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+        scene.Register(this);
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Set when the object was destroyed; it then compares equal to null.</summary>
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyPending { get; set; }
+    internal bool Created { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.SceneObject._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        var was = ActiveInHierarchy;
+        _activeSelf = active;
+        ActiveChanged(was);
+    }
+
+    internal void SetActiveSilently(bool active) => _activeSelf = active;
+
+    internal void ActiveChanged(bool wasActiveInHierarchy)
+    {
+        if (!Created) return;
+        if (!wasActiveInHierarchy && ActiveInHierarchy) Scene.RunDeferredCreates(this);
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.SceneObject != null) throw new InvalidOperationException("the component already belongs to an object");
+        component.SceneObject = this;
+        _components.Add(component);
+        Scene.RegisterComponent(component);
+        if (Created && ActiveInHierarchy) Scene.CreateComponent(component);
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first such component on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+    }
+
+    static void Collect<T>(SceneObject o, List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !o.ActiveInHierarchy) return;
+        foreach (var c in o._components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in o.Transform.Children) Collect(child.SceneObject, list, includeInactive);
+    }
+
+    // Scene-wide conveniences on the current scene.
+    public static SceneObject? FindWithTag(string tag) => Scene.Current.FindWithTag(tag);
+    public static List<SceneObject> FindAllWithTag(string tag) => Scene.Current.FindAllWithTag(tag);
+    public static SceneObject? Find(string name) => Scene.Current.Find(name);
+
+    public static SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Scene.Current.Instantiate(template, position, rotation, parent);
+
+    public static SceneObject Instantiate(Template template, Transform? parent = null) =>
+        Scene.Current.Instantiate(template, parent);
+
+    /// <summary>Destroys the object and its descendants at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public static void Destroy(SceneObject? obj, float delay = 0) { if (obj is not null) obj.Scene.Destroy(obj, delay); }
+
+    public static bool operator ==(SceneObject? a, SceneObject? b)
+    {
+        var aNull = a is null || a.IsDestroyed;
+        var bNull = b is null || b.IsDestroyed;
+        if (aNull || bNull) return aNull && bNull;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(SceneObject? a, SceneObject? b) => !(a == b);
+    public override bool Equals(object? obj) => obj is SceneObject o ? this == o : obj is null && IsDestroyed;
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+    public override string ToString() => Name;
+}
