@@ -1,0 +1,17 @@
+using Engine;
+using Engine.Audio;
+
+/// <summary>Typed loads from the resource store that fail loudly when the resource is not there.</summary>
+public static class ResourceLoader
+{
+    const string NotFound = "...no file found - please check the configuration";
+
+    public static Template LoadPrefab(string path) =>
+        ResourceStore.Current.LoadTemplate(path) ?? throw new FileNotFoundException(NotFound);
+
+    public static Material LoadMaterial(string path) =>
+        ResourceStore.Current.LoadMaterial(path) ?? throw new FileNotFoundException(NotFound);
+
+    public static AudioClip LoadAudioClip(string path) =>
+        ResourceStore.Current.Load<AudioClip>(path) ?? throw new FileNotFoundException(path + NotFound);
+}
