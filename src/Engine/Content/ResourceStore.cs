@@ -121,7 +121,8 @@ public sealed class ResourceStore
         return value;
     }
 
-    T? Cached<T>(string path, string kind, Func<T?> load) where T : class => (T?)Cached(path, kind, () => load());
+    // The explicit delegate type picks the untyped overload; a bare lambda would bind back to this one forever.
+    T? Cached<T>(string path, string kind, Func<T?> load) where T : class => (T?)Cached(path, kind, (Func<object?>)(() => load()));
 
     public string Relative(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
 

@@ -49,7 +49,7 @@ internal sealed class TemplateNode
         }
         else
         {
-            o = new SceneObject(scene, Name) { Tag = Tag };
+            o = new SceneObject(scene, Name, createdNow: false) { Tag = Tag };
             o.SetActiveSilently(Active);
             if (parent != null) o.Transform.SetParent(parent, false);
             o.Transform.LocalPosition = Position;

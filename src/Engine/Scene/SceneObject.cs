@@ -14,11 +14,16 @@ public sealed class SceneObject
     /// <summary>Creates an object at the root of the current scene.</summary>
     public SceneObject(string name = "Object") : this(Scene.Current, name) { }
 
-    public SceneObject(Scene scene, string name)
+    public SceneObject(Scene scene, string name) : this(scene, name, createdNow: true) { }
+
+    // A template builds its whole tree before creating any of it, so one on-create sees its siblings; an
+    // object made in code is live at once, and components added to it get their hooks.
+    internal SceneObject(Scene scene, string name, bool createdNow)
     {
         Scene = scene;
         Name = name;
         Transform = new Transform(this);
+        Created = createdNow;
         scene.Register(this);
     }
 
