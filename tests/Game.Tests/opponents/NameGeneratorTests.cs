@@ -5,13 +5,17 @@ namespace Game.Tests.Opponents;
 [Collection("Host")]
 public sealed class NameGeneratorTests
 {
-    static HeadlessHost WithNames(string list, int seed = 1) =>
-        TestHosts.Empty(seed: seed, contentRoot: TestHosts.ContentFolder(("Util/EnemyNames.txt", list)));
+    static HeadlessHost WithNames(string list, int seed = 1)
+    {
+        var dir = new TempDir();
+        dir.Write("Util/EnemyNames.txt", list);
+        return TestHost.Start(seed: seed, contentRoot: dir.Path);
+    }
 
     [Fact]
     public void Names_of_a_level_are_distinct_raw_entries_without_spaces()
     {
-        using var host = TestHosts.Empty(seed: 5);
+        using var host = TestHost.Start(seed: 5);
         var raw = ResourceStore.Current.LoadText("Util/EnemyNames")!.Split('\n');
         Assert.True(raw.Distinct().Count() >= 150);
         var names = NameGenerator.Instance.GetRandomEnemyNames(7);
@@ -57,7 +61,8 @@ public sealed class NameGeneratorTests
     [Fact]
     public void A_missing_list_fails_the_generator()
     {
-        using var host = TestHosts.Empty(contentRoot: TestHosts.ContentFolder());
+        using var empty = new TempDir();
+        using var host = TestHost.Start(contentRoot: empty.Path);
         Assert.Throws<FileNotFoundException>(() => NameGenerator.Instance);
     }
 }

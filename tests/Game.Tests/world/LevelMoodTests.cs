@@ -33,7 +33,7 @@ public sealed class LevelMoodTests
     [Fact]
     public void A_pure_red_mood_derives_the_sky_fog_and_ground_colours()
     {
-        using var host = TestHosts.Empty();
+        using var host = TestHost.Start();
         var platform = Ground("Platform", 4);
         var tower = Ground("Tower", 4);
         Mood(m => m.moodMain = new Color(1, 0, 0));
@@ -58,7 +58,7 @@ public sealed class LevelMoodTests
     [Fact]
     public void The_default_black_mood_makes_everything_black()
     {
-        using var host = TestHosts.Empty();
+        using var host = TestHost.Start();
         var platform = Ground("Platform", 4);
         Mood(_ => { });
         Near(0, 0, 0, host.Scene.RenderSettings.FogColor);
@@ -68,7 +68,7 @@ public sealed class LevelMoodTests
     [Fact]
     public void With_auto_colours_off_the_authored_colours_apply_unchanged()
     {
-        using var host = TestHosts.Empty();
+        using var host = TestHost.Start();
         var platform = Ground("Platform", 4);
         Mood(m =>
         {
@@ -87,7 +87,7 @@ public sealed class LevelMoodTests
     [Fact]
     public void Ground_made_after_the_mood_keeps_its_own_colours_and_copies_are_per_object()
     {
-        using var host = TestHosts.Empty();
+        using var host = TestHost.Start();
         var shared = new Material { Color = new Color(0, 0, 1) };
         var first = Ground("Platform", 0);
         first.SharedMaterials = new[] { shared, shared.Clone(), shared.Clone(), shared.Clone() };
@@ -100,7 +100,7 @@ public sealed class LevelMoodTests
     [Fact]
     public void Ground_with_too_few_materials_stops_the_colouring_of_what_comes_after()
     {
-        using var host = TestHosts.Empty();
+        using var host = TestHost.Start();
         var first = Ground("Platform", 4);
         Ground("Platform", 3);
         var third = Ground("Platform", 4, "#00ff00");

@@ -10,7 +10,7 @@ public sealed class SmallBehaviourTests
     [Fact]
     public void The_seconds_counter_shows_one_at_once_and_counts_every_second()
     {
-        using var host = TestHosts.Empty(frameTime: 0.1f);
+        using var host = TestHost.Start(frameTime: 0.1f);
         var o = new SceneObject("Counter");
         o.AddComponent<Text>().Value = "0";
         o.AddComponent<Saniye>();
@@ -25,7 +25,7 @@ public sealed class SmallBehaviourTests
     [Fact]
     public void A_barrel_moves_down_the_course_at_sixty_to_a_hundred_units_a_second_and_keeps_that_motion()
     {
-        using var host = TestHosts.Empty(seed: 3);
+        using var host = TestHost.Start(seed: 3);
         var o = new SceneObject("Barrel");
         var body = o.AddComponent<RigidBody>();
         o.AddComponent<Obstacle>();
