@@ -136,13 +136,17 @@ public sealed class Sequence : TypedTween<Sequence>
         var rewinds = _rewinds;
         _cursor = target;
         _fresh = false;
+        // Times are reached with the same tolerance as a tween's own end, so a callback placed where a tween
+        // ends runs in the frame that tween completes.
+        var reached = target + EndTolerance;
+        var passed = from + EndTolerance;
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
-            if (item.At > target) break;
+            if (item.At > reached) break;
             if (item.Callback != null)
             {
-                if (!callbacks || !(item.At > from || (inclusive && item.At >= from))) continue;
+                if (!callbacks || !(item.At > passed || (inclusive && item.At >= from))) continue;
                 item.Callback();
             }
             else
@@ -150,7 +154,7 @@ public sealed class Sequence : TypedTween<Sequence>
                 var tween = item.Tween!;
                 if (tween.Killed) continue;
                 if (TweenEngine.IsGone(tween.Target)) { tween.MarkKilled(); continue; }
-                var local = Math.Min(target - item.At, tween.TotalDurationExact);
+                var local = Math.Clamp(target - item.At, 0, tween.TotalDurationExact);
                 if (tween.HasStarted && tween.Position >= local) continue;
                 if (tween.GotoForward(local, callbacks) && callbacks) tween.InvokeComplete();
             }

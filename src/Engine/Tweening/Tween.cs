@@ -8,8 +8,8 @@ namespace Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
-    // Float frame times that add up to a hair under the duration still count as reaching it, so a tween lands
-    // in the frame its time is reached rather than one frame late.
+    // Float frame times that add up to a hair under a time still count as reaching it, so a tween starts and
+    // lands in the frame its time is reached rather than one frame late.
     internal const double EndTolerance = 1e-5;
     // A huge frame on a tiny looping tween must not spin through millions of loops.
     const int MaxLoopsPerStep = 64;
@@ -192,7 +192,7 @@ public abstract class Tween
         var total = TotalDurationExact;
         if (position >= total - EndTolerance) position = total;
         _position = position;
-        if (position < _delay) return false;
+        if (position < _delay - EndTolerance) return false;
         if (!_started)
         {
             _started = true;
@@ -209,7 +209,7 @@ public abstract class Tween
         else
         {
             var oldLoop = LoopAt(Math.Max(0, old - _delay), out _);
-            var newLoop = LoopAt(position - _delay, out var time);
+            var newLoop = LoopAt(Math.Max(0, position - _delay), out var time);
             if (newLoop - oldLoop > MaxLoopsPerStep) oldLoop = newLoop - MaxLoopsPerStep;
             for (var loop = oldLoop; ; loop++)
             {

@@ -39,6 +39,26 @@ public sealed class SequenceTests : TweenFixture
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(0.02f, 25)]
+    [InlineData(0.1f, 5)]
+    [InlineData(1f / 60f, 30)]
+    public void ACallbackWhereATweenEndsRunsInTheFrameTheTweenCompletes(float dt, int frames)
+    {
+        var log = new List<string>();
+        var next = new Box();
+        Tweens.Sequence()
+            .Append(new Box().To(1, 0.5f).OnComplete(() => log.Add("tween")))
+            .AppendCallback(() => log.Add("callback"))
+            .Append(next.To(1, 0.5f).SetDelay(0f).OnStart(() => log.Add("next")));
+        Step(dt, frames - 1);
+        Assert.Empty(log);
+        Step(dt);
+        Assert.Equal(new[] { "tween", "callback", "next" }, log);
+        Step(dt, frames);
+        Assert.Equal(1, next.V);
+    }
+
     [Fact]
     public void ATweenTakesItsStartWhenTheSequenceReachesIt()
     {
