@@ -121,7 +121,7 @@ public sealed class ResourceStore
         return value;
     }
 
-    T? Cached<T>(string path, string kind, Func<T?> load) where T : class => (T?)Cached(path, kind, () => load());
+    T? Cached<T>(string path, string kind, Func<T?> load) where T : class => (T?)Cached(path, kind, (Func<object?>)(() => load()));
 
     public string Relative(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
 
