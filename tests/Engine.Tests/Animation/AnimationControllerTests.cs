@@ -274,4 +274,21 @@ public class AnimationControllerTests
         Assert.True(System.Numerics.Quaternion.Dot(expected, arm.LocalRotation) > 0.9999f);
         Assert.NotEqual(authored, arm.LocalRotation);
     }
+
+    [Fact]
+    public void A_playing_controller_allocates_nothing_per_frame()
+    {
+        var c = Runner(out var obj);
+        AddFigure(obj);
+        obj.AddComponent<HandCounter>();
+        obj.AddComponent<EventLog>().Names.Capacity = 100;
+        c.SetBool("Walking", true);
+        Advance(c, 1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Advance(c, 2f);
+        c.SetBool("Falling", true);
+        Advance(c, 0.5f);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("fall", c.CurrentState);
+    }
 }
