@@ -16,4 +16,10 @@ public struct Particle
     public float Age;
     public float Lifetime;
     public ParticleShape Shape;
+    /// <summary>Length along the velocity over <see cref="Size"/>: 1 is as long as wide; wind streaks are longer.</summary>
+    public float Stretch;
+    // What the effect's curves scale over the particle's life, and its own offset for the flutter.
+    public float StartSize;
+    public Color StartColor;
+    public float Phase;
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Engine.Tests.Scene;
+namespace Engine.Tests.SceneGraph;
 
 [Collection("Host")]
 public sealed class LifecycleTests : IDisposable

@@ -1,0 +1,7 @@
+using System.Text.Json.Serialization;
+
+namespace Engine.Animation;
+
+/// <summary>One test of a transition on a parameter.</summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+public sealed record AnimationCondition(string Parameter, ConditionMode Mode = ConditionMode.If, int Value = 0);

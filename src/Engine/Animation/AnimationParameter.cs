@@ -1,0 +1,7 @@
+using System.Text.Json.Serialization;
+
+namespace Engine.Animation;
+
+/// <summary>A parameter of an animation graph; <paramref name="Default"/> is 0 or 1 for a bool, the start value of an integer.</summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+public sealed record AnimationParameter(string Name, AnimationParameterKind Kind, int Default = 0);

@@ -1,0 +1,3 @@
+namespace Engine.Animation;
+
+public enum AnimationParameterKind { Bool, Integer, Trigger }

@@ -1,0 +1,32 @@
+using static Engine.Animation.ConditionMode;
+
+namespace Engine.Animation;
+
+// The graph of a racing figure, registered as "runner". Each look is entered from any state when its
+// flag is on and every flag that outranks it is off: Dead, then Win, then Falling, then Walking;
+// with none of them the figure idles. "Idle" is declared for callers that set it; no transition reads it.
+internal static class RunnerGraph
+{
+    public const string Name = "runner";
+    const float Fade = 0.15f;
+
+    static readonly string[] Ranked = ["Dead", "Win", "Falling", "Walking"];
+    static readonly string[] Clips = ["dead", "win", "fall", "run"];
+
+    public static AnimationGraph Build()
+    {
+        var parameters = new[] { "Idle", "Walking", "Win", "Falling", "Dead" }
+            .Select(n => new AnimationParameter(n, AnimationParameterKind.Bool));
+        var states = new List<AnimationState> { new("idle", "idle") };
+        var transitions = new List<AnimationTransition>();
+        for (var i = 0; i < Ranked.Length; i++)
+        {
+            states.Add(new AnimationState(Clips[i], Clips[i]));
+            var conditions = Ranked.Take(i).Select(n => new AnimationCondition(n, IfNot))
+                .Append(new AnimationCondition(Ranked[i], If)).ToArray();
+            transitions.Add(new AnimationTransition(null, Clips[i], Fade, conditions));
+        }
+        transitions.Add(new AnimationTransition(null, "idle", Fade, Ranked.Select(n => new AnimationCondition(n, IfNot)).ToArray()));
+        return new AnimationGraph(parameters, states, transitions, "idle");
+    }
+}
