@@ -482,13 +482,13 @@ def meat_steak():
         cyl((-0.35, 0, -0.05), (2.7, t, 2.1), mat=M, seg=18),
         cyl((0.75, 0, 0.3), (1.9, t, 1.7), mat=M, seg=16),
         cyl((0.25, 0, -0.55), (1.7, t, 1.4), mat=M, seg=16),
-        cyl((-0.65, -0.02, 0.55), (2.3, t * 0.92, 1.3), (0, -15, 0), F, 18),    # fat along one edge
-        cyl((0.45, 0, 0.15), (0.75, t + 0.06, 0.75), mat=W, seg=14),             # the round bone
-        cyl((0.45, 0, 0.15), (0.36, t + 0.1, 0.36), mat=P, seg=10),              # and its marrow
+        cyl((-0.65, -0.02, -0.6), (2.3, t * 0.92, 1.3), (0, 15, 0), F, 18),     # fat along the edge facing the racers
+        cyl((0.45, 0, -0.15), (0.75, t + 0.06, 0.75), mat=W, seg=14),            # the round bone
+        cyl((0.45, 0, -0.15), (0.36, t + 0.1, 0.36), mat=P, seg=10),             # and its marrow
     ]
-    for x, z, yaw in ((-1.0, -0.4, 30), (-0.35, -0.75, -25), (1.05, -0.35, 15), (-1.2, 0.3, -10)):
+    for x, z, yaw in ((-1.0, 0.35, 30), (-0.35, 0.7, -25), (1.05, 0.3, 15), (-1.2, -0.2, -10)):
         p.append(capsule((x, t / 2, z), (0.09, 0.55, 0.05), (90, yaw, 0), F, 6))     # streaks of fat
-    barrel("meat-steak", p, mats, box_collider((0.1, 0, 0.05), (3.5, 0.9, 2.4)),
+    barrel("meat-steak", p, mats, box_collider((0.1, 0, -0.1), (3.5, 0.9, 2.4)),
            "A cut of steak 3.5 across: red meat, a rim of fat and a round bone.")
 
 
@@ -525,7 +525,7 @@ def violin():
 # and its edge), line (a trim band between top and sides). They are split by height only, so scaling a piece
 # along x or z keeps its look.
 
-GROUND = ["#5ad1ff", "#2a5b9e", "#eaf8ff", "#1b2b5e"]
+GROUND = ["#5ad1ff", "#2a5b9e", "#d2f3ff", "#1b2b5e"]
 
 
 def ground_materials():
@@ -636,7 +636,7 @@ def chevron(y_tip, length, width, m, angle=40, z=-0.14):
 
 def shield():
     BLUE, RIM, GLOW, STAR = 0, 1, 2, 3
-    mats = [mat("#2f7bff"), mat("#bfe8ff"), mat("#6fe0ff", shader="unlit"), mat("#ffffff", shader="unlit")]
+    mats = [mat("#2f7bff"), mat("#bfe8ff"), mat("#2ec4ff", shader="unlit"), mat("#ffffff", shader="unlit")]
     cy = 1.5
     p = [
         # the crest: a heater shield facing the racers (-z)
