@@ -264,7 +264,7 @@ def burger():
         y = 0.12 + 1.0 * math.sqrt(max(0.0, 1 - r * r))
         yaw = math.degrees(math.atan2(x, z)) + 40
         p.append(sphere((x, y - 0.02, z), (0.16, 0.1, 0.3), (0, yaw, 0), SES, 8))
-    barrel("burger", p, mats, box_collider((0, -0.04, 0), (3.6, 2.3, 3.6)),
+    barrel("burger", p, mats, box_collider((0, -0.02, 0), (3.8, 2.3, 3.8)),
            "A burger 3.6 across and 2.3 tall: bun, patty, cheese, tomato, lettuce, sesame seeds.")
 
 
@@ -285,7 +285,7 @@ def apple():
 def banana():
     Y, T, G = 0, 1, 2
     mats = [mat("#ffe135"), mat("#5a3a1a"), mat("#9bbf2a")]
-    R, cy = 3.2, 2.85
+    R, cy = 3.2, 2.75
     p = []
     for k in range(9):
         th = -36 + k * 9
@@ -303,8 +303,8 @@ def banana():
             p.append(cyl((x2, y2, 0), (0.32, 0.14, 0.32), (0, 0, th - 90 + 6), T, 8))
         else:
             p.append(sphere((x, y, 0), (0.32, 0.32, 0.3), mat=T, seg=8))
-    barrel("banana", p, mats, box_collider((0, 0.3, 0), (4.4, 1.5, 0.95)),
-           "A curved yellow banana about 4.4 long.")
+    barrel("banana", p, mats, box_collider((0.1, 0.1, 0), (4.8, 1.7, 0.95)),
+           "A curved yellow banana about 5 long with its stalk.")
 
 
 def carrot():
@@ -322,7 +322,7 @@ def carrot():
         a = math.radians(roll)
         dx, dy = -math.sin(a), math.cos(a)     # where the rotated Y axis points in the XY plane
         p.append(cone((base_x + 0.2 + dx * 0.65, dy * 0.65, 0), (0.34, 1.4, 0.16), (0, yaw, roll), G, 6))
-    barrel("carrot", p, mats, box_collider((-0.1, 0, 0), (4.6, 1.4, 1.4)),
+    barrel("carrot", p, mats, box_collider((0.15, 0, 0), (4.7, 1.4, 1.4)),
            "An orange carrot about 4.6 long with green leaves.")
 
 
@@ -342,8 +342,8 @@ def corn():
         a = math.radians(yaw)
         p.append(sphere((1.05, 0.45 * math.cos(a), 0.45 * math.sin(a)), (0.25, 2.1, 0.7), (yaw, 0, roll), G, 10))
     p.append(cyl((2.1, 0, 0), (0.4, 0.6, 0.4), (0, 0, 90), S, 10))
-    barrel("corn", p, mats, box_collider((0, 0, 0), (4.5, 1.5, 1.5)),
-           "A corn cob about 4.4 long: yellow kernels and green husk leaves.")
+    barrel("corn", p, mats, box_collider((0.15, 0, 0), (4.5, 1.4, 1.4)),
+           "A corn cob about 4.5 long: yellow kernels and green husk leaves.")
 
 
 def donut():
@@ -515,8 +515,8 @@ def violin():
     for side in (-1, 1):
         for y in (2.05, 2.3):
             p.append(cyl((side * 0.22, y + dy, 0), (0.1, 0.25, 0.1), (0, 0, 90), K, 6))   # pegs
-    barrel("violin", p, mats, box_collider((0, 0.2, 0), (1.8, 4.4, 0.6)),
-           "A violin 4.4 long, its front facing the racers.")
+    barrel("violin", p, mats, box_collider((0, 0.13, 0), (1.8, 4.7, 0.6)),
+           "A violin 4.7 long, its front facing the racers.")
 
 
 # ---------------------------------------------------------------- course pieces
