@@ -1,0 +1,34 @@
+using System.Collections.Concurrent;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// Teaches the resource store to load audio clips: "*.sfx.json" recipes rendered by our synthesizer,
+/// or 16-bit PCM "*.wav" files. A clip is named by its resource path ("Sound/SFX/Jump").
+/// </summary>
+public static class AudioClipLoader
+{
+    public static readonly string[] Extensions = [".sfx.json", ".wav"];
+
+    // Rendering every recipe takes a noticeable part of a second, and each host starts a fresh store;
+    // a rendered clip is kept for the process as long as its file is unchanged.
+    static readonly ConcurrentDictionary<string, (DateTime Written, long Size, AudioClip Clip)> Rendered = new();
+
+    [ResetOnHostStart]
+    public static void Register() => ResourceStore.RegisterLoader<AudioClip>(Extensions, Load);
+
+    static AudioClip Load(ResourceStore store, string file, string path)
+    {
+        var where = store.Relative(file);
+        if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            return WavFile.Read(path, File.ReadAllBytes(file), where);
+
+        var info = new FileInfo(file);
+        var key = file + "|" + path;
+        if (Rendered.TryGetValue(key, out var hit) && hit.Written == info.LastWriteTimeUtc && hit.Size == info.Length)
+            return hit.Clip;
+        var clip = Synthesizer.Render(path, SoundRecipe.Parse(File.ReadAllText(file), where));
+        Rendered[key] = (info.LastWriteTimeUtc, info.Length, clip);
+        return clip;
+    }
+}
