@@ -2,13 +2,15 @@ namespace Engine.Audio;
 
 /// <summary>
 /// The hand-over between the mixer on the main thread and the audio device's thread: a locked ring of
-/// mixed samples. A read that finds too few pads with silence and counts an underrun.
+/// mixed samples. A read that finds too few pads with silence; running dry after being fed counts as one
+/// underrun (a ring that was never fed, or a long stall, counts once, not on every read).
 /// </summary>
 internal sealed class SampleRing(int capacity)
 {
     readonly float[] _data = new float[capacity];
     readonly object _lock = new();
     int _read, _count, _underruns;
+    bool _fed;
 
     public int Capacity => _data.Length;
     public int Count { get { lock (_lock) return _count; } }
@@ -24,6 +26,7 @@ internal sealed class SampleRing(int capacity)
             samples[..first].CopyTo(_data.AsSpan(write));
             samples[first..n].CopyTo(_data);
             _count += n;
+            if (n > 0) _fed = true;
         }
     }
 
@@ -40,7 +43,8 @@ internal sealed class SampleRing(int capacity)
             if (n < output.Length)
             {
                 output[n..].Clear();
-                _underruns++;
+                if (_fed) _underruns++;
+                _fed = false;
             }
         }
     }

@@ -67,25 +67,34 @@ public static class Synthesizer
 
     static void RenderNote(SoundRecipe.Layer layer, SoundRecipe.Note note, float[] dry, int offset, Noise noise)
     {
+        // Everything the sample loop reads is a local: this runs for every sample of every sound at start-up.
         var sr = (float)SampleRate;
         var env = layer.Envelope;
-        var total = (int)MathF.Ceiling((note.Length + env.Release) * sr);
-        var n = Math.Min(total, dry.Length - offset);
-        var ratio = note.To / MathF.Max(note.Freq, 1e-6f);
+        var (attack, decay, sustain, release) = (env.Attack, env.Decay, env.Sustain, env.Release);
+        var (wave, duty, volume) = (layer.Wave, layer.Duty, note.Volume);
+        var (vibRate, vibDepth) = (layer.Vibrato.Rate, layer.Vibrato.Depth / 12f);
+        var (tremRate, tremDepth) = (layer.Tremolo.Rate, layer.Tremolo.Depth * 0.5f);
+        var (from, to, length, linear) = (note.Freq, note.To, note.Length, note.LinearSweep);
+        var n = Math.Min((int)MathF.Ceiling((length + release) * sr), dry.Length - offset);
+        var held = Math.Max(1, (int)(length * sr));
+        // An exponential sweep multiplies the frequency by the same step every sample until the note's end.
+        var step = from > 0 ? Math.Pow(to / from, 1.0 / held) : 1.0;
+        double sweep = from;
         double phase = 0;
+        var releaseFrom = HeldLevel(attack, decay, sustain, length);
         for (var i = 0; i < n; i++)
         {
             var t = i / sr;
-            var u = MathF.Min(1f, t / note.Length);
-            var f = note.LinearSweep ? note.Freq + (note.To - note.Freq) * u : note.Freq * MathF.Pow(ratio, u);
-            if (layer.Vibrato.Depth > 0)
-                f *= MathF.Pow(2f, layer.Vibrato.Depth / 12f * MathF.Sin(2 * MathF.PI * layer.Vibrato.Rate * t));
+            float f;
+            if (linear) f = from + (to - from) * MathF.Min(1f, t / length);
+            else { f = (float)sweep; if (i < held) sweep *= step; }
+            if (vibDepth > 0) f *= MathF.Pow(2f, vibDepth * MathF.Sin(2 * MathF.PI * vibRate * t));
             var dt = f / sr;
             var p = (float)phase;
-            var s = layer.Wave switch
+            var s = wave switch
             {
                 SoundRecipe.Wave.Sine => MathF.Sin(2 * MathF.PI * p),
-                SoundRecipe.Wave.Square => Square(p, dt, layer.Duty),
+                SoundRecipe.Wave.Square => Square(p, dt, duty),
                 SoundRecipe.Wave.Triangle => Triangle(p),
                 SoundRecipe.Wave.Saw => 2 * p - 1 - PolyBlep(p, dt),
                 _ => noise.Next(),
@@ -93,29 +102,22 @@ public static class Synthesizer
             phase += dt;
             if (phase >= 1) phase -= Math.Floor(phase);
 
-            var a = Envelope(env, note.Length, t);
-            if (layer.Tremolo.Depth > 0)
-                a *= 1 - layer.Tremolo.Depth * 0.5f * (1 - MathF.Cos(2 * MathF.PI * layer.Tremolo.Rate * t));
-            dry[offset + i] += s * a * note.Volume;
+            // Attack rises linearly; decay and release fall on a curve that lands exactly on zero.
+            float a;
+            if (i < held) a = HeldLevel(attack, decay, sustain, t);
+            else if (release <= 0) a = 0;
+            else { var r = 1 - MathF.Min(1f, (t - length) / release); a = releaseFrom * r * r; }
+            if (tremDepth > 0) a *= 1 - tremDepth * (1 - MathF.Cos(2 * MathF.PI * tremRate * t));
+            dry[offset + i] += s * a * volume;
         }
     }
 
-    /// <summary>Attack rises linearly; decay and release fall on a curve that lands exactly on zero.</summary>
-    static float Envelope(SoundRecipe.Envelope e, float gate, float t)
+    static float HeldLevel(float attack, float decay, float sustain, float t)
     {
-        float Held(float x)
-        {
-            if (x < e.Attack) return x / e.Attack;
-            x -= e.Attack;
-            if (x < e.Decay) { var k = 1 - x / e.Decay; return e.Sustain + (1 - e.Sustain) * k * k; }
-            return e.Sustain;
-        }
-        if (t < gate) return Held(t);
-        if (e.Release <= 0) return 0;
-        var r = (t - gate) / e.Release;
-        if (r >= 1) return 0;
-        var from = Held(gate);
-        return from * (1 - r) * (1 - r);
+        if (t < attack) return t / attack;
+        t -= attack;
+        if (t < decay) { var k = 1 - t / decay; return sustain + (1 - sustain) * k * k; }
+        return sustain;
     }
 
     static float Triangle(float p) => p < 0.25f ? 4 * p : p < 0.75f ? 2 - 4 * p : 4 * p - 4;

@@ -9,7 +9,7 @@ namespace Engine.Audio;
 internal sealed class WavRecorder : IDisposable
 {
     readonly FileStream _file;
-    readonly int _sampleRate;
+    readonly byte[] _sizes = new byte[4];
     byte[] _bytes = new byte[8192];
     int _frames;
 
@@ -18,7 +18,6 @@ internal sealed class WavRecorder : IDisposable
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
         _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        _sampleRate = sampleRate;
         _file.Write(WavFile.Header(0, sampleRate));
     }
 
@@ -32,9 +31,16 @@ internal sealed class WavRecorder : IDisposable
         _file.Seek(0, SeekOrigin.End);
         _file.Write(_bytes, 0, samples.Length * 2);
         _frames += samples.Length;
-        _file.Seek(0, SeekOrigin.Begin);
-        _file.Write(WavFile.Header(_frames, _sampleRate));
+        WriteSize(4, 36 + _frames * 2);
+        WriteSize(40, _frames * 2);
         _file.Flush();
+    }
+
+    void WriteSize(int at, int value)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(_sizes, value);
+        _file.Seek(at, SeekOrigin.Begin);
+        _file.Write(_sizes);
     }
 
     public void Dispose() => _file.Dispose();

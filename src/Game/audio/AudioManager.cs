@@ -49,8 +49,9 @@ public sealed class AudioManager : Component, IOnCreate
     {
         if (_flyingAudioSource.IsPlaying) return;
         Tweens.Kill(_flyingAudioSource);
-        _flyingAudioSource.Play();
+        // Full volume before it starts, so the loop never opens at a faded level.
         _flyingAudioSource.Volume = 1f;
+        _flyingAudioSource.Play();
     }
 
     public void StopFlyingAudio()
