@@ -98,7 +98,7 @@ public sealed class ResourceStore
         lock (Loaders)
             if (!Loaders.TryGetValue(typeof(T), out loader))
                 throw new InvalidOperationException($"no loader for {typeof(T).Name} resources");
-        return (T?)Cached(path, typeof(T).FullName!, () =>
+        return (T?)CachedObject(path, typeof(T).FullName!, () =>
         {
             var file = Locate(path, loader.Extensions);
             return file == null ? null : loader.Load(this, file, path);
@@ -112,7 +112,7 @@ public sealed class ResourceStore
             _cache.Remove(key);
     }
 
-    object? Cached(string path, string kind, Func<object?> load)
+    object? CachedObject(string path, string kind, Func<object?> load)
     {
         var key = kind + "|" + path;
         if (_cache.TryGetValue(key, out var hit)) return hit;
@@ -121,7 +121,7 @@ public sealed class ResourceStore
         return value;
     }
 
-    T? Cached<T>(string path, string kind, Func<T?> load) where T : class => (T?)Cached(path, kind, () => load());
+    T? Cached<T>(string path, string kind, Func<T?> load) where T : class => (T?)CachedObject(path, kind, () => load());
 
     public string Relative(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
 

@@ -17,6 +17,10 @@ public sealed class Template
     internal TemplateNode Root { get; }
     public string Name => Root.Name;
     public string Tag => Root.Tag;
+    /// <summary>The root's authored local placement.</summary>
+    public Vector3 Position => Root.Position;
+    public Quaternion Rotation => Rotations.FromEuler(Root.Rotation);
+    public Vector3 Scale => Root.Scale;
 
     internal SceneObject Build(Scene scene, Transform? parent) => Root.Build(scene, parent);
 }
@@ -49,7 +53,7 @@ internal sealed class TemplateNode
         }
         else
         {
-            o = new SceneObject(scene, Name) { Tag = Tag };
+            o = new SceneObject(scene, Name, created: false) { Tag = Tag };
             o.SetActiveSilently(Active);
             if (parent != null) o.Transform.SetParent(parent, false);
             o.Transform.LocalPosition = Position;

@@ -34,7 +34,7 @@ public sealed class GameLoop
         Scene.Current = new Scene();
     }
 
-    public void Frame(float realDelta, Vector2 pointer, bool pointerHeld, IEnumerable<Key> keysHeld)
+    public void Frame(float realDelta, Vector2 pointer, bool pointerHeld, IReadOnlyList<Key> keysHeld)
     {
         var scene = Scene;
         Scene.Current = scene;
@@ -47,8 +47,8 @@ public sealed class GameLoop
 
         Input.Feed(pointer, pointerHeld, keysHeld);
         if (Input.RawPointerDown)
-            foreach (var f in scene.PointerFilters)
-                if (f.HitTest(Input.PointerPosition)) { Input.ClaimPointer(); break; }
+            for (var i = 0; i < scene.PointerFilters.Count; i++)
+                if (scene.PointerFilters[i].HitTest(Input.PointerPosition)) { Input.ClaimPointer(); break; }
 
         scene.FlushStarts();
         _physicsDebt += dt;
@@ -68,7 +68,7 @@ public sealed class GameLoop
         scene.Timers.Update(dt);
         scene.Routines.Update(dt);
         TweenEngine.Update(dt, realDelta);
-        foreach (var system in FrameSystems) system(dt, realDelta);
+        for (var i = 0; i < FrameSystems.Count; i++) FrameSystems[i](dt, realDelta);
         scene.RunLateFrameHooks();
         scene.ProcessDestroys();
         PersistentStore.Current.Flush();

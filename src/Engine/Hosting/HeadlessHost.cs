@@ -11,6 +11,7 @@ public sealed class HeadlessHost : IDisposable
     readonly GameLoop _loop;
     readonly HashSet<Key> _keysHeld = new();
     readonly List<Key> _keysForOneFrame = new();
+    readonly List<Key> _keysThisFrame = new();
     Vector2 _pointer;
     bool _pointerHeld;
 
@@ -46,8 +47,10 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             BeforeFrame?.Invoke();
-            var keys = _keysHeld.Concat(_keysForOneFrame).ToArray();
-            _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, keys);
+            _keysThisFrame.Clear();
+            foreach (var k in _keysHeld) _keysThisFrame.Add(k);
+            _keysThisFrame.AddRange(_keysForOneFrame);
+            _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame);
             _keysForOneFrame.Clear();
         }
     }

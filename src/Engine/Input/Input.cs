@@ -33,7 +33,7 @@ public static class Input
     public static void ClaimPointer() => _claimed = true;
 
     /// <summary>The host feeds one frame of input.</summary>
-    internal static void Feed(Vector2 position, bool held, IEnumerable<Key> keysHeld)
+    internal static void Feed(Vector2 position, bool held, IReadOnlyList<Key> keysHeld)
     {
         var wasHeld = _rawHeld;
         if (!wasHeld) _claimed = false; // a claim lasts from its press to the frame of its release
@@ -42,9 +42,9 @@ public static class Input
         _rawHeld = held;
         PointerPosition = position;
         _down.Clear();
-        foreach (var k in keysHeld) if (!_held.Contains(k)) _down.Add(k);
+        for (var i = 0; i < keysHeld.Count; i++) if (!_held.Contains(keysHeld[i])) _down.Add(keysHeld[i]);
         _held.Clear();
-        foreach (var k in keysHeld) _held.Add(k);
+        for (var i = 0; i < keysHeld.Count; i++) _held.Add(keysHeld[i]);
     }
 
     internal static void Reset()

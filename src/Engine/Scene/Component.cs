@@ -26,13 +26,23 @@ public abstract class Component
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
     /// <summary>Runs <paramref name="method"/> once after <paramref name="delay"/> seconds of game time; its name is the method's name.</summary>
-    public void Invoke(Action method, float delay) => SceneObject.Scene.Timers.Add(this, method.Method.Name, method, delay, -1);
+    public void Invoke(Action method, float delay) => SceneObject.Scene.Timers.Add(this, NameOf(method), method, delay, -1);
 
     public void Invoke(string name, Action method, float delay) => SceneObject.Scene.Timers.Add(this, name, method, delay, -1);
 
     /// <summary>Runs <paramref name="method"/> after <paramref name="delay"/> and then every <paramref name="interval"/> seconds.</summary>
     public void InvokeRepeating(Action method, float delay, float interval) =>
-        SceneObject.Scene.Timers.Add(this, method.Method.Name, method, delay, interval);
+        SceneObject.Scene.Timers.Add(this, NameOf(method), method, delay, interval);
+
+    // A local function's compiled name is "<Outer>g__Name|0_0"; its call name is the part the developer wrote.
+    static string NameOf(Action method)
+    {
+        var name = method.Method.Name;
+        var start = name.IndexOf("g__", StringComparison.Ordinal);
+        if (start < 0) return name;
+        var end = name.IndexOf('|', start);
+        return end < 0 ? name[(start + 3)..] : name[(start + 3)..end];
+    }
 
     public void CancelInvoke(string name) => SceneObject.Scene.Timers.Cancel(this, name);
     public void CancelInvoke() => SceneObject.Scene.Timers.Cancel(this, null);

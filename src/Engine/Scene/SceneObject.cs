@@ -14,8 +14,12 @@ public sealed class SceneObject
     /// <summary>Creates an object at the root of the current scene.</summary>
     public SceneObject(string name = "Object") : this(Scene.Current, name) { }
 
-    public SceneObject(Scene scene, string name)
+    public SceneObject(Scene scene, string name) : this(scene, name, created: true) { }
+
+    /// <summary>Objects of a template copy wait with their on-create until the whole copy is built.</summary>
+    internal SceneObject(Scene scene, string name, bool created)
     {
+        Created = created;
         Scene = scene;
         Name = name;
         Transform = new Transform(this);

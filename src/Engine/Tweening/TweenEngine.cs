@@ -1,10 +1,104 @@
 namespace Engine.Tweening;
 
-/// <summary>Advances every running tween once a frame.</summary>
+/// <summary>
+/// Advances every running tween once a frame, in the order they were created. Tweens created while it runs
+/// (from a callback) start with the next frame. Finished and killed tweens are dropped at the end of the pass.
+/// </summary>
 public static class TweenEngine
 {
-    /// <summary>Called by the loop with the frame's game time and real time.</summary>
-    internal static void Update(float dt, float unscaledDt) { }
+    static readonly List<Tween> Running = new(64);
+    static float s_timeScale = 1f;
 
-    internal static void Reset() { }
+    internal static List<Tween> All => Running;
+
+    internal static float TimeScale
+    {
+        get => s_timeScale;
+        set => s_timeScale = float.IsNaN(value) || value < 0 ? 0 : value;
+    }
+
+    /// <summary>Tweens waiting in the list, killed ones not yet dropped included; for diagnostics.</summary>
+    public static int ListedCount => Running.Count;
+
+    internal static void Register(Tween tween) => Running.Add(tween);
+
+    /// <summary>Called by the loop with the frame's game time and real time.</summary>
+    internal static void Update(float dt, float unscaledDt)
+    {
+        if (Running.Count == 0) return;
+        var scaled = Sanitize(dt) * (double)s_timeScale;
+        var real = Sanitize(unscaledDt) * (double)s_timeScale;
+        var n = Running.Count;
+        try
+        {
+            for (var i = 0; i < n && i < Running.Count; i++)
+            {
+                var t = Running[i];
+                if (t.Killed || t.Parent != null || t.Paused || t.Completed) continue;
+                if (IsGone(t.Target)) { t.MarkKilled(); continue; }
+                t.Advance((t.IsUnscaled ? real : scaled) * t.TimeScale);
+            }
+        }
+        finally
+        {
+            Compact();
+        }
+    }
+
+    internal static void Reset()
+    {
+        foreach (var t in Running) t.MarkKilled();
+        Running.Clear();
+        s_timeScale = 1f;
+        Tweens.DefaultEase = Ease.OutQuad;
+    }
+
+    /// <summary>True when the target is a scene object or component that was destroyed, or a transform of one.</summary>
+    internal static bool IsGone(object? target) => target switch
+    {
+        null => false,
+        SceneObject o => o.IsDestroyed,
+        Component c => c.IsDestroyed,
+        Transform tr => tr.SceneObject.IsDestroyed,
+        _ => false,
+    };
+
+    /// <summary>
+    /// Whether <paramref name="key"/> names the tween: its id or its target equals the key; a scene object as key
+    /// also names the tweens of its transform and of its components.
+    /// </summary>
+    internal static bool Matches(Tween t, object key)
+    {
+        if (Same(t.Id, key) || Same(t.Target, key)) return true;
+        if (key is not SceneObject owner) return false;
+        return t.Target switch
+        {
+            Transform tr => ReferenceEquals(tr.SceneObject, owner),
+            Component c => ReferenceEquals(c.SceneObject, owner),
+            _ => false,
+        };
+    }
+
+    static bool Same(object? a, object key)
+    {
+        if (a is null) return false;
+        if (ReferenceEquals(a, key)) return true;
+        // Scene things compare as equal to null once destroyed; only identity counts for them.
+        if (a is SceneObject or Component or Transform) return false;
+        return a.Equals(key);
+    }
+
+    static void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < Running.Count; r++)
+        {
+            var t = Running[r];
+            if (t.Killed || t.Parent != null) continue;
+            Running[w++] = t;
+        }
+        if (w < Running.Count) Running.RemoveRange(w, Running.Count - w);
+    }
+
+    static float Sanitize(float seconds) => float.IsNaN(seconds) || seconds < 0 ? 0 : seconds;
 }

@@ -1,0 +1,16 @@
+using Bench;
+
+// Benchmarks of SkyDash, a plain timed harness: `dotnet run -c Release --project bench -- <name>`.
+var benches = new Dictionary<string, Action<string[]>>
+{
+    ["engine-frame"] = EngineFrame.Run,
+};
+
+if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
+{
+    Console.WriteLine("usage: dotnet run -c Release --project bench -- <bench> [options]");
+    Console.WriteLine("benches: " + string.Join(", ", benches.Keys));
+    return args.Length == 0 ? 0 : 2;
+}
+run(args[1..]);
+return 0;

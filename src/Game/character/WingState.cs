@@ -1,0 +1,3 @@
+namespace Entities;
+
+public enum WingState { On = 0, Off = 1 }

@@ -1,0 +1,16 @@
+using Engine;
+
+/// <summary>Where the game sends its publisher reports; the app sets it, and without one they go nowhere.</summary>
+public static class PublisherReports
+{
+    sealed class Nowhere : IPublisherReports
+    {
+        public void GameStarted(string levelNumber) { }
+        public void GameFinished(bool levelComplete, float score, string levelNumber, IReadOnlyDictionary<string, object>? eventProperties) { }
+    }
+
+    public static IPublisherReports Current { get; set; } = new Nowhere();
+
+    [ResetOnHostStart]
+    static void ResetForHost() => Current = new Nowhere();
+}

@@ -1,0 +1,78 @@
+namespace Engine.Tests.Content;
+
+public sealed class ResourceStoreTests
+{
+    sealed class Holder : Component
+    {
+        public float speed;
+        public System.Numerics.Vector3 offset;
+        public Color tint;
+        public List<int> numbers = new();
+        public Template? other;
+    }
+
+    [Fact]
+    public void A_template_sets_fields_by_name_and_copies_get_their_own_mutable_values()
+    {
+        var root = TestContent.Folder(
+            ("Things/Other.json", """{ "name": "Other" }"""),
+            ("Things/Box.json", """
+                { "name": "Box", "tag": "Crate", "position": [1, 2, 3], "rotation": [0, 90, 0],
+                  "components": [ { "type": "Holder", "speed": 2.5, "offset": [0, 1, 0], "tint": "#ff8000",
+                                    "numbers": [1, 2], "other": "Things/Other" } ],
+                  "children": [ { "template": "Things/Other", "name": "Inner" } ] }
+                """));
+        var store = new ResourceStore(root);
+        ResourceStore.Current = store;
+        var t = store.LoadTemplate("Things/Box")!;
+        var scene = new Engine.Scene();
+        var a = scene.Instantiate(t);
+        var b = scene.Instantiate(t);
+        var h = a.GetComponent<Holder>()!;
+        Assert.Equal("Crate", a.Tag);
+        Assert.Equal(2.5f, h.speed);
+        Assert.Equal(new Color(1, 128 / 255f, 0), h.tint);
+        Assert.Same(store.LoadTemplate("Things/Other"), h.other);
+        Assert.NotNull(a.Transform.Find("Inner"));
+        h.numbers.Add(3);
+        Assert.Equal(new[] { 1, 2 }, b.GetComponent<Holder>()!.numbers);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Holder", "speed": "fast" } ] }""", "Bad.json: at $.components[0].speed")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "NoSuchThing" } ] }""", "Bad.json: at $.components[0].type")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Holder", "nope": 1 } ] }""", "Bad.json: at $.components[0].nope")]
+    [InlineData("""{ "name": "X", "children": [ { "template": "Missing" } ] }""", "Bad.json: at $.children[0].template")]
+    [InlineData("""{ "name": "X", "position": [1, 2] }""", "Bad.json: at $.position")]
+    [InlineData("""{ "name": "X", "colour": 1 }""", "Bad.json: at $.colour")]
+    [InlineData("""{ "name": "X", "children": [ { "name": "Y" ] }""", "Bad.json: line 1")]
+    public void A_malformed_file_fails_naming_the_file_and_the_place(string json, string expected)
+    {
+        var store = new ResourceStore(TestContent.Folder(("Bad.json", json)));
+        ResourceStore.Current = store;
+        var e = Assert.Throws<ContentException>(() => store.LoadTemplate("Bad"));
+        Assert.StartsWith(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("Things/../../outside")]
+    [InlineData("/etc/passwd")]
+    [InlineData("Things\\..\\..\\x")]
+    public void A_path_that_climbs_out_of_the_content_folder_is_refused(string path)
+    {
+        var store = new ResourceStore(TestContent.Folder(("Things/A.txt", "a")));
+        var e = Assert.Throws<ContentException>(() => store.LoadText(path));
+        Assert.Contains("inside the content folder", e.Message);
+    }
+
+    [Fact]
+    public void Missing_resources_answer_null_and_the_kind_picks_the_extension()
+    {
+        var store = new ResourceStore(TestContent.Folder(("Util/Names.txt", "a\nb"), ("Mats/Red.material.json", """{ "_Color": "#ff0000" }""")));
+        Assert.Null(store.LoadTemplate("Util/Names"));
+        Assert.Equal("a\nb", store.LoadText("Util/Names"));
+        Assert.Equal(new Color(1, 0, 0), store.LoadMaterial("Mats/Red")!.Color);
+        Assert.Null(store.LoadText("Util/Nothing"));
+    }
+}
