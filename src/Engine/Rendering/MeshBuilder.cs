@@ -55,6 +55,26 @@ public static class MeshBuilder
     public static MeshData Primitive(PrimitiveShape shape, Vector3 size, int segments = 16) =>
         Build([new MeshPart { Shape = shape, Size = size, Segments = segments }]);
 
+    /// <summary>A flat disc of radius 1 facing up, shade 1 at its centre falling to 0 at its rim (a soft blob shadow).</summary>
+    internal static MeshData ShadowDisc(int segments)
+    {
+        var bin = new Bin();
+        for (var j = 0; j < segments; j++)
+        {
+            float a0 = MathF.Tau * j / segments, a1 = MathF.Tau * (j + 1) / segments;
+            var rim0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var rim1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            bin.Add(new Tri(Vector3.Zero, rim0, rim1, Vector3.UnitY), footY: 0, height: 0);
+        }
+        // Shade by distance from the centre rather than by height.
+        for (var i = 0; i < bin.Shades.Count; i++)
+        {
+            var x = bin.Positions[i * 3]; var z = bin.Positions[i * 3 + 2];
+            bin.Shades[i] = 1f - MathF.Min(1f, MathF.Sqrt(x * x + z * z));
+        }
+        return new MeshData([new Submesh(0, bin.Positions.ToArray(), bin.Normals.ToArray(), bin.Shades.ToArray())], new Vector3(-1, 0, -1), new Vector3(1, 0, 1));
+    }
+
     // A triangle in part space and the direction its face looks out to (only its side matters).
     readonly record struct Tri(Vector3 A, Vector3 B, Vector3 C, Vector3 Outward);
 
