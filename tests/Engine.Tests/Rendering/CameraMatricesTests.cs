@@ -7,7 +7,7 @@ public class CameraMatricesTests
 {
     static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60)
     {
-        var o = new SceneObject(new Scene(), "Camera");
+        var o = new SceneObject(new Engine.Scene(), "Camera");
         o.Transform.Position = position;
         o.Transform.EulerAngles = euler;
         var cam = o.AddComponent<Camera>();
