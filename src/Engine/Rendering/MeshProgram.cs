@@ -8,9 +8,9 @@ internal sealed class MeshProgram : IDisposable
 {
     readonly int _color, _dim, _camera, _lightDir, _lightColor, _ambient, _fogColor, _fog, _twoSided;
 
-    public MeshProgram(string fragment)
+    public MeshProgram(bool lit)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, fragment);
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex(lit), ShaderSources.MeshFragment);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("a mesh shader did not compile on this OpenGL");
         Material = Raylib.LoadMaterialDefault();

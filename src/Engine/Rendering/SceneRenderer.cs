@@ -23,7 +23,8 @@ public sealed class SceneRenderer : IDisposable
     readonly TextPainter _text;
     readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, Shared> _shared = new();
-    readonly GpuModel _cube, _sphere, _quad, _disc;
+    readonly GpuModel _disc;
+    readonly ParticleBatch _opaqueParticles = new(), _translucentParticles = new();
     readonly List<Drawn> _grounds = new();
     readonly List<Drawn> _casters = new();
     readonly List<Translucent> _translucent = new();
@@ -42,15 +43,12 @@ public sealed class SceneRenderer : IDisposable
     internal SceneRenderer(TextPainter text)
     {
         _text = text;
-        _lit = new MeshProgram(ShaderSources.LitFragment);
-        _unlit = new MeshProgram(ShaderSources.UnlitFragment);
+        _lit = new MeshProgram(lit: true);
+        _unlit = new MeshProgram(lit: false);
         _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _skyBottom = Raylib.GetShaderLocation(_sky, "u_bottom");
         _skyTop = Raylib.GetShaderLocation(_sky, "u_top");
         _skyHeight = Raylib.GetShaderLocation(_sky, "u_height");
-        _cube = new GpuModel(MeshBuilder.Primitive(PrimitiveShape.Box, Vector3.One));
-        _sphere = new GpuModel(MeshBuilder.Primitive(PrimitiveShape.Sphere, Vector3.One, 8));
-        _quad = new GpuModel(MeshBuilder.Primitive(PrimitiveShape.Quad, Vector3.One));
         _disc = new GpuModel(MeshBuilder.ShadowDisc(20));
     }
 
@@ -201,6 +199,8 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawParticles(Scene scene)
     {
+        _opaqueParticles.Clear();
+        _translucentParticles.Clear();
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -209,27 +209,25 @@ public sealed class SceneRenderer : IDisposable
             var components = o.Components;
             for (var c = 0; c < components.Count; c++)
                 if (components[c] is ParticleEffect fx && fx.Enabled && !fx.IsDestroyed && fx.Live.Count > 0)
-                    DrawParticles(fx.Live);
+                    GatherParticles(fx.Live);
+        }
+        if (!_opaqueParticles.IsEmpty) { _opaqueParticles.Draw(_lit); DrawCalls++; }
+        if (!_translucentParticles.IsEmpty)
+        {
+            Rlgl.DisableDepthMask();
+            _translucentParticles.Draw(_lit);
+            Rlgl.EnableDepthMask();
+            DrawCalls++;
         }
     }
 
-    void DrawParticles(List<Particle> live)
+    void GatherParticles(List<Particle> live)
     {
         for (var i = 0; i < live.Count; i++)
         {
             var p = live[i];
             if (p.Size <= 0 || p.Color.A <= 0 || !_frustum.Touches(p.Position, p.Size)) continue;
-            var model = p.Shape switch { ParticleShape.Quad => _quad, ParticleShape.Sphere => _sphere, _ => _cube };
-            var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(Rotations.FromEuler(p.Rotation))
-                * Matrix4x4.CreateTranslation(p.Position);
-            var flat = p.Shape == ParticleShape.Quad;
-            var translucent = p.Color.A < 0.995f;
-            if (flat) Rlgl.DisableBackfaceCulling();
-            if (translucent) Rlgl.DisableDepthMask();
-            _lit.SetColors(p.Color, p.Color, twoSided: flat);
-            Submit(model.Meshes[0], _lit, world);
-            if (translucent) Rlgl.EnableDepthMask();
-            if (flat) Rlgl.EnableBackfaceCulling();
+            (p.Color.A < 0.995f ? _translucentParticles : _opaqueParticles).Add(p);
         }
     }
 
@@ -382,7 +380,9 @@ public sealed class SceneRenderer : IDisposable
         foreach (var s in _shared.Values) s.Model.Dispose();
         _shared.Clear();
         _entries.Clear();
-        _cube.Dispose(); _sphere.Dispose(); _quad.Dispose(); _disc.Dispose();
+        _disc.Dispose();
+        _opaqueParticles.Dispose();
+        _translucentParticles.Dispose();
         _lit.Dispose();
         _unlit.Dispose();
         Raylib.UnloadShader(_sky);

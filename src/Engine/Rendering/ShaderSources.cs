@@ -6,83 +6,60 @@ namespace Engine;
 /// </summary>
 internal static class ShaderSources
 {
-    public const string MeshVertex = """
-        #version 330
+    // Faces are flat, so light and fog are worked out per vertex; the fragment only blends the material's
+    // colour at the top of each primitive with its dim colour at the foot.
+    public static string MeshVertex(bool lit) => (lit ? "#version 330\n#define LIT 1\n" : "#version 330\n#define LIT 0\n") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec3 u_cameraPos;
-        out vec3 v_normal;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_ambient;
+        uniform vec3 u_fog;
+        uniform float u_twoSided;
         out float v_shade;
-        out float v_distance;
+        out vec3 v_light;
+        out float v_fog;
+        out vec4 v_tint;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            v_normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+        #if LIT
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float facing = dot(n, -u_lightDir);
+            if (u_twoSided > 0.5) facing = abs(facing);
+            float sky = 0.5 + 0.5 * n.y;
+            v_light = u_ambient * (0.7 + 0.3 * sky) + u_lightColor * max(facing, 0.0) * 0.58;
+        #else
+            v_light = vec3(1.0);
+        #endif
+            float d = length(world.xyz - u_cameraPos);
+            v_fog = u_fog.z > 0.5 ? clamp((u_fog.y - d) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0) : 1.0;
             v_shade = vertexTexCoord.x;
-            v_distance = length(world.xyz - u_cameraPos);
+            v_tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // The material's colour at the top of each primitive, its dim colour at the foot; one sun, a soft
-    // ambient that leans toward the sky colour, then linear fog by distance.
-    public const string LitFragment = """
+    public const string MeshFragment = """
         #version 330
-        in vec3 v_normal;
         in float v_shade;
-        in float v_distance;
-        uniform vec4 u_color;
-        uniform vec4 u_dim;
-        uniform vec3 u_lightDir;
-        uniform vec3 u_lightColor;
-        uniform vec3 u_ambient;
-        uniform vec3 u_fogColor;
-        uniform vec3 u_fog;
-        uniform float u_twoSided;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = mix(u_dim, u_color, v_shade);
-            vec3 n = normalize(v_normal);
-            float facing = dot(n, -u_lightDir);
-            if (u_twoSided > 0.5) facing = abs(facing);
-            float sun = max(facing, 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 light = u_ambient * (0.7 + 0.3 * sky) + u_lightColor * sun * 0.58;
-            vec3 rgb = base.rgb * light;
-            if (u_fog.z > 0.5)
-            {
-                float f = clamp((u_fog.y - v_distance) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0);
-                rgb = mix(u_fogColor, rgb, f);
-            }
-            finalColor = vec4(rgb, base.a);
-        }
-        """;
-
-    public const string UnlitFragment = """
-        #version 330
-        in vec3 v_normal;
-        in float v_shade;
-        in float v_distance;
+        in vec3 v_light;
+        in float v_fog;
+        in vec4 v_tint;
         uniform vec4 u_color;
         uniform vec4 u_dim;
         uniform vec3 u_fogColor;
-        uniform vec3 u_fog;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = mix(u_dim, u_color, v_shade);
-            vec3 rgb = base.rgb;
-            if (u_fog.z > 0.5)
-            {
-                float f = clamp((u_fog.y - v_distance) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0);
-                rgb = mix(u_fogColor, rgb, f);
-            }
-            finalColor = vec4(rgb, base.a);
+            vec4 base = mix(u_dim, u_color, v_shade) * v_tint;
+            finalColor = vec4(mix(u_fogColor, base.rgb * v_light, v_fog), base.a);
         }
         """;
 
