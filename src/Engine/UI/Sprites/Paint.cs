@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -15,6 +16,7 @@ internal sealed class Paint
 
     public static Paint Solid(Color c) => new() { Colors = new[] { new Vector4(c.R, c.G, c.B, c.A) }, Stops = new[] { 0f } };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector4 At(Vector2 p)
     {
         if (Type == Kind.Solid) return Colors[0];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -34,26 +35,74 @@ internal sealed class Rasterizer
     public void Draw(Shape shape, ShapeStyle style)
     {
         shape.Prepare();
+        var (min, max) = shape.Bounds;
         if (style.HasShadow && !style.Erase)
         {
             var offset = style.ShadowOffset;
             var grow = style.OutlineWidth;
             var c = style.ShadowColor;
-            var paint = Paint.Solid(c.WithAlpha(c.A * style.Opacity));
-            var (min, max) = shape.Bounds;
-            var pad = grow + style.ShadowBlur + 2;
-            float Shifted(Vector2 p) => shape.Distance(p - offset) - grow;
-            Pass(min + offset - new Vector2(pad), max + offset + new Vector2(pad),
-                p => style.ShadowBlur > 0 ? (Soft(Shifted(p), style.ShadowBlur), 0f) : Coverage(Shifted, p, 0), paint, null, false);
+            var pad = new Vector2(grow + style.ShadowBlur + 2);
+            Pass(min + offset - pad, max + offset + pad, p => shape.Distance(p - offset) - grow, 0, style.ShadowBlur,
+                Paint.Solid(c.WithAlpha(c.A * style.Opacity)), null, false, 1);
         }
+        var outline = style.OutlineWidth > 0 ? Paint.Solid(style.OutlineColor.WithAlpha(style.OutlineColor.A * style.Opacity)) : null;
+        var margin = new Vector2(style.OutlineWidth + 2);
+        Pass(min - margin, max + margin, shape.Distance, style.OutlineWidth, 0, style.Fill, outline, style.Erase, style.Opacity);
+    }
+
+    const int Tile = 8;
+    const float Reach = 0.75f; // a little over half a pixel's diagonal
+    static readonly float TileReach = Tile * 0.7072f;
+
+    /// <summary>
+    /// Paints where <paramref name="distance"/> is below 0 (the fill) and from 0 to <paramref name="band"/> (the
+    /// outline), with a blurred edge of <paramref name="soft"/> pixels or, when that is 0, a supersampled one.
+    /// Distances never overstate, so a tile whose centre is far enough from the edge is wholly in or out.
+    /// </summary>
+    void Pass(Vector2 min, Vector2 max, Func<Vector2, float> distance, float band, float soft, Paint? fill, Paint? outline, bool erase, float opacity)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X)), y0 = Math.Max(0, (int)MathF.Floor(min.Y));
+        int x1 = Math.Min(_w, (int)MathF.Ceiling(max.X)), y1 = Math.Min(_h, (int)MathF.Ceiling(max.Y));
+        if (x1 <= x0 || y1 <= y0) return;
+        var edge = MathF.Max(Reach, soft);
+        var tileRows = (y1 - y0 + Tile - 1) / Tile;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void TileRow(int row)
         {
-            var (min, max) = shape.Bounds;
-            var pad = style.OutlineWidth + 2;
-            var band = style.OutlineWidth;
-            var fill = style.Fill;
-            Paint? outline = band > 0 ? Paint.Solid(style.OutlineColor.WithAlpha(style.OutlineColor.A * style.Opacity)) : null;
-            Pass(min - new Vector2(pad), max + new Vector2(pad), p => Coverage(shape.Distance, p, band), fill, outline, style.Erase, style.Opacity);
+            var ty = y0 + row * Tile;
+            for (var tx = x0; tx < x1; tx += Tile)
+            {
+                int ex = Math.Min(tx + Tile, x1), ey = Math.Min(ty + Tile, y1);
+                var d = distance(new Vector2((tx + ex) / 2f, (ty + ey) / 2f));
+                if (d - TileReach > band + edge) continue;
+                (float, float)? whole = d + TileReach < -edge ? (1f, 0f)
+                    : band > 0 && d - TileReach > edge && d + TileReach < band - edge ? (0f, 1f) : null;
+                for (var y = ty; y < ey; y++)
+                for (var x = tx; x < ex; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    var (cf, cb) = whole ?? (soft > 0 ? (Soft(distance(p), soft), 0f) : Coverage(distance, p, band));
+                    if (cf <= 0 && cb <= 0) continue;
+                    var i = (y * _w + x) * 4;
+                    if (erase)
+                    {
+                        var keep = 1 - cf * opacity;
+                        for (var k = 0; k < 4; k++) _rgba[i + k] *= keep;
+                        continue;
+                    }
+                    if (cb > 0 && outline != null) Over(i, outline.At(p), cb);
+                    if (cf > 0 && fill != null)
+                    {
+                        var c = fill.At(p);
+                        Over(i, c with { W = c.W * opacity }, cf);
+                    }
+                }
+            }
         }
+
+        if ((x1 - x0) * (y1 - y0) > 4096) Parallel.For(0, tileRows, TileRow);
+        else for (var r = 0; r < tileRows; r++) TileRow(r);
     }
 
     /// <summary>A blurred edge: half covered on the edge, fading over <paramref name="blur"/> pixels either side.</summary>
@@ -64,13 +113,13 @@ internal sealed class Rasterizer
     }
 
     /// <summary>Fractions of the pixel at <paramref name="p"/> inside the shape, and inside the outline band beyond it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     (float Fill, float Band) Coverage(Func<Vector2, float> distance, Vector2 p, float band)
     {
-        const float reach = 0.75f; // a little over half the pixel's diagonal
         var d = distance(p);
-        if (d > band + reach) return (0, 0);
-        if (d < -reach) return (1, 0);
-        if (band > 0 && d > reach && d < band - reach) return (0, 1);
+        if (d > band + Reach) return (0, 0);
+        if (d < -Reach) return (1, 0);
+        if (band > 0 && d > Reach && d < band - Reach) return (0, 1);
         int inFill = 0, inBand = 0, n = _ss;
         for (var j = 0; j < n; j++)
         for (var i = 0; i < n; i++)
@@ -82,37 +131,6 @@ internal sealed class Rasterizer
         }
         float total = n * n;
         return (inFill / total, inBand / total);
-    }
-
-    void Pass(Vector2 min, Vector2 max, Func<Vector2, (float Fill, float Band)> coverage, Paint? fill, Paint? outline, bool erase, float opacity = 1)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(min.X)), y0 = Math.Max(0, (int)MathF.Floor(min.Y));
-        int x1 = Math.Min(_w, (int)MathF.Ceiling(max.X)), y1 = Math.Min(_h, (int)MathF.Ceiling(max.Y));
-        if (x1 <= x0 || y1 <= y0) return;
-        void Row(int y)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var (cf, cb) = coverage(p);
-                if (cf <= 0 && cb <= 0) continue;
-                var i = (y * _w + x) * 4;
-                if (erase)
-                {
-                    var keep = 1 - cf * opacity;
-                    for (var k = 0; k < 4; k++) _rgba[i + k] *= keep;
-                    continue;
-                }
-                if (cb > 0 && outline != null) Over(i, outline.At(p), cb);
-                if (cf > 0 && fill != null)
-                {
-                    var c = fill.At(p);
-                    Over(i, c with { W = c.W * opacity }, cf);
-                }
-            }
-        }
-        if ((x1 - x0) * (y1 - y0) > 4096) Parallel.For(y0, y1, Row);
-        else for (var y = y0; y < y1; y++) Row(y);
     }
 
     void Over(int i, Vector4 straight, float coverage)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -26,6 +27,7 @@ internal abstract class Shape
         _cos = MathF.Cos(a); _sin = MathF.Sin(a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(Vector2 p)
     {
         if (Rotate != 0)
@@ -61,6 +63,7 @@ internal abstract class Shape
 
     public Vector2 Center { get { var (min, max) = LocalBounds; return (min + max) / 2; } }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var pa = p - a; var ba = b - a;
@@ -69,6 +72,7 @@ internal abstract class Shape
         return (pa - ba * h).Length();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected static float Polygon(Vector2 p, Vector2[] v)
     {
         var d = Vector2.DistanceSquared(p, v[0]);
@@ -99,6 +103,7 @@ internal sealed class RectShape : Shape
     /// <summary>Corner radii: top left, top right, bottom right, bottom left.</summary>
     public Vector4 Radii;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override float LocalDistance(Vector2 p)
     {
         var half = Size / 2;
@@ -138,6 +143,7 @@ internal sealed class RingShape : Shape
     /// <summary>Arc start and span in degrees clockwise from twelve o'clock; a span of 360 is the whole ring.</summary>
     public float From, Span = 360;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override float LocalDistance(Vector2 p)
     {
         var d = p - At;
@@ -191,13 +197,35 @@ internal sealed class PolygonShape : Shape
 
 internal sealed class LineShape : Shape
 {
+    const int ChunkSize = 8;
     public Vector2[] Points = Array.Empty<Vector2>();
     public float Width;
+    // Runs of segments with a circle round each, so that a point far from a run skips its segments.
+    (Vector2 Center, float Radius, int First, int Last)[] _chunks = Array.Empty<(Vector2, float, int, int)>();
 
+    public override void Prepare()
+    {
+        base.Prepare();
+        var chunks = new List<(Vector2, float, int, int)>();
+        for (var first = 1; first < Points.Length; first += ChunkSize)
+        {
+            var last = Math.Min(Points.Length - 1, first + ChunkSize - 1);
+            var (lo, hi) = BoundsOf(Points[(first - 1)..(last + 1)]);
+            var c = (lo + hi) / 2;
+            chunks.Add((c, Vector2.Distance(c, hi), first, last));
+        }
+        _chunks = chunks.ToArray();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override float LocalDistance(Vector2 p)
     {
         var d = float.MaxValue;
-        for (var i = 1; i < Points.Length; i++) d = MathF.Min(d, Segment(p, Points[i - 1], Points[i]));
+        foreach (var (c, r, first, last) in _chunks)
+        {
+            if (Vector2.Distance(p, c) - r >= d) continue;
+            for (var i = first; i <= last; i++) d = MathF.Min(d, Segment(p, Points[i - 1], Points[i]));
+        }
         return d - Width / 2;
     }
 
@@ -248,6 +276,7 @@ internal sealed class RaysShape : Shape
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override float LocalDistance(Vector2 p)
     {
         var d = p - At;
@@ -272,6 +301,7 @@ internal sealed class UnionShape : Shape
         foreach (var s in Parts) s.Prepare();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override float LocalDistance(Vector2 p)
     {
         var d = float.MaxValue;
