@@ -15,6 +15,8 @@ namespace Engine.Physics;
 /// let go with its last one. Each fixed step: take in what changed in the scene (objects that came,
 /// went, were switched off, moved by hand), advance the world in substeps of at most 1/60 s, write
 /// the dynamic bodies back into their transforms, then raise the contact and trigger hooks.
+/// Pairs meet when at least one side is dynamic: a kinematic body neither touches nor triggers a
+/// static collider or another kinematic body.
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsSimulation
 {
@@ -130,6 +132,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         _stepping = true;
         try
         {
+            // One thread: a world this small gains nothing from the pool, and a seeded run replays exactly.
             for (var i = 0; i < substeps; i++) _world.Step(h, multiThread: false);
         }
         finally { _stepping = false; }
@@ -201,7 +204,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             var position = t.Position;
             var rotation = t.Rotation;
             if (position != body.SyncedPosition) handle.Position = position;
-            // A turn alone (racers turn every step) is written straight into the body: the property
+            // A turn alone (steered bodies turn every step) is written straight into the body: the property
             // would throw away the contacts and costs as much as a dozen collision tests. The step
             // refreshes the bounds and the world inertia itself.
             if (rotation != body.SyncedRotation) handle.Data.Orientation = rotation;

@@ -199,16 +199,18 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void A_body_with_collisions_off_passes_through_everything_triggers_included()
+    public void A_body_whose_collisions_go_off_passes_through_everything_triggers_included()
     {
         _f.Platform("ground", top: 0, size: new Vector3(10, 1, 10));
         _f.Add("volume", new Vector3(0, -3, 0), new BoxCollider { Size = new Vector3(4, 1, 4), IsTrigger = true });
-        var weapon = _f.Add("weapon", new Vector3(0, 2, 0), new RigidBody { DetectCollisions = false }, new BoxCollider(), new Recorder());
+        var weapon = _f.Add("weapon", new Vector3(0, 0.5f, 0), new RigidBody(), new BoxCollider(), new Recorder());
+        _f.StepSeconds(0.5f);
 
+        weapon.GetComponent<RigidBody>()!.DetectCollisions = false;
         _f.StepSeconds(1.5f);
 
         Assert.True(weapon.Transform.Position.Y < -5);
-        Assert.Empty(weapon.GetComponent<Recorder>()!.Events);
+        Assert.Equal(new[] { "begin ground", "end ground" }, weapon.GetComponent<Recorder>()!.Events);
     }
 
     [Fact]
