@@ -102,6 +102,9 @@ public sealed class LayoutTests : UIFixture
         icon.Transform.SetParent(right.Transform, true);
         Host.Step(2);
         Near(XY(before), XY(icon.Transform.Position));
+
+        icon.PlaceAtAnchors(); // asked for: the centre of its new parent
+        Near(XY(right.Transform.Position) + new Vector2(-150, 0) * 0.625f, XY(icon.Transform.Position));
     }
 
     [Fact]
