@@ -13,4 +13,6 @@ public sealed class Sprite
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels { get; }
+    /// <summary>Pixels at the left, top, right and bottom that a sliced UI image keeps unstretched.</summary>
+    public (int Left, int Top, int Right, int Bottom) Border { get; init; }
 }

@@ -8,7 +8,7 @@ namespace Engine.Tests.Tweening;
 [Collection("Host")]
 public sealed class TweenExtensionTests : TweenFixture
 {
-    readonly Scene _scene = new();
+    readonly Engine.Scene _scene = new();
 
     SceneObject Make(string name = "Object") => new(_scene, name);
 
