@@ -88,7 +88,14 @@ public sealed class WindowHost : IDisposable
             throw new NoDisplayException("the window could not be opened on this display");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         Raylib.SetWindowMinSize(90, 160);
-        if (window.FullScreen) Raylib.ToggleBorderlessWindowed();
+        if (!window.FullScreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        // The new size arrives with the window system's events; the game should start on the screen it will have.
+        for (var i = 0; i < 20 && Raylib.GetScreenWidth() == options.Width && Raylib.GetScreenHeight() == options.Height; i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(10);
+        }
     }
 
     /// <summary>Runs until the player quits or the frame count is reached; returns the exit status.</summary>
