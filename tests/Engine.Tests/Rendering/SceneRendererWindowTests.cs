@@ -157,7 +157,7 @@ public class SceneRendererWindowTests
             var caster = Box(scene, new Vector3(-2, 5.5f, 4), new Vector3(1, 1, 1), Blue);
             caster.CastShadow = true;
             var fx = new SceneObject(scene, "Fx").AddComponent<ParticleEffect>();
-            fx.Live.Add(new Particle { Position = new Vector3(3, 1, 4), Size = 1.2f, Color = Red, Shape = ParticleShape.Cube });
+            fx.Live.Add(new Particle { Position = new Vector3(3, 1, 4), Size = 1.2f, StartSize = 1.2f, Color = Red, StartColor = Red, Shape = ParticleShape.Cube, Lifetime = 100 });
         });
         var ground = shot.At(camera, new Vector3(3, 0, 0));
         var shadow = shot.At(camera, new Vector3(-2, 0, 4));
