@@ -30,7 +30,7 @@ public static class AudioDevice
             if (!Raylib.IsAudioDeviceReady()) return Fail(log);
             _stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 1);
             if (!Raylib.IsAudioStreamValid(_stream)) { Raylib.CloseAudioDevice(); return Fail(log); }
-            _ring = new SampleRing(AudioMixer.SampleRate / 2);
+            _ring = new SampleRing(AudioMixer.SampleRate);
             Raylib.SetAudioStreamCallback(_stream, &Pull);
             Raylib.PlayAudioStream(_stream);
             AudioMixer.AttachDevice(_ring);
