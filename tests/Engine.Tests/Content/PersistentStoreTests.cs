@@ -112,7 +112,7 @@ public sealed class PersistentStoreTests
     }
 
     [Fact]
-    public void Killing_the_process_in_the_middle_of_saves_leaves_the_old_or_the_new_save_never_a_broken_one()
+    public async Task Killing_the_process_in_the_middle_of_saves_leaves_the_old_or_the_new_save_never_a_broken_one()
     {
         var dir = NewDir();
         var tool = Path.Combine(AppContext.BaseDirectory, "SaveCrash.dll");
@@ -122,8 +122,9 @@ public sealed class PersistentStoreTests
         {
             using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", $"\"{tool}\" \"{dir}\"")
             { RedirectStandardOutput = true, UseShellExecute = false })!;
-            Assert.Equal("saving", p.StandardOutput.ReadLine());
-            Thread.Sleep(rng.Next(5, 60));
+            var started = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("saving", started);
+            await Task.Delay(rng.Next(5, 60));
             p.Kill();
             p.WaitForExit();
             var log = new StringWriter();
