@@ -1,16 +1,61 @@
 namespace Engine.Audio;
 
-/// <summary>Plays clips from a scene object: clip, volume, pitch, loop, play, play once, stop.</summary>
-public sealed class AudioSource : Component
+/// <summary>
+/// Plays clips from a scene object: its own clip (<see cref="Play"/>, looping if <see cref="Loop"/>) and any
+/// number of overlapping one-shots (<see cref="PlayOneShot"/>), none of which cuts another. <see cref="Pitch"/>
+/// is the playback rate of everything the source is playing, one-shots included, and <see cref="Volume"/>
+/// scales all of it; both take effect on sounds already playing. The mixer does the playing.
+/// </summary>
+public sealed class AudioSource : Component, IOnCreate, IOnDestroy
 {
-    public AudioClip? Clip { get; set; }
-    public float Volume { get; set; } = 1f;
+    AudioClip? _clip;
+    float _volume = 1f;
+
+    /// <summary>The clip <see cref="Play"/> starts; changing it stops the clip playing now.</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value)) return;
+            _clip = value;
+            AudioMixer.Release(this, mainOnly: true);
+        }
+    }
+
+    /// <summary>0 to 1.</summary>
+    public float Volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Playback rate: 2 plays an octave up and twice as fast; 0 holds the sound still.</summary>
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
     public bool PlayOnCreate { get; set; }
-    public bool IsPlaying { get; private set; }
+    /// <summary>True while the clip or any one-shot of this source is sounding.</summary>
+    public bool IsPlaying => VoiceCount > 0;
 
-    public void Play() { IsPlaying = Clip != null; }
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) { }
-    public void Stop() { IsPlaying = false; }
+    internal int VoiceCount;
+
+    /// <summary>Plays <see cref="Clip"/> from its start, restarting it if it was playing; one-shots go on.</summary>
+    public void Play()
+    {
+        if (_clip == null) return;
+        AudioMixer.Release(this, mainOnly: true);
+        AudioMixer.Start(this, _clip, 1f, main: true);
+    }
+
+    /// <summary>Plays a clip once over whatever the source is playing, at the source's volume times <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        AudioMixer.Start(this, clip, MathF.Max(0f, volumeScale), main: false);
+    }
+
+    /// <summary>Stops the clip and every one-shot of this source.</summary>
+    public void Stop() => AudioMixer.Release(this, mainOnly: false);
+
+    public void OnCreate()
+    {
+        if (PlayOnCreate) Play();
+    }
+
+    public void OnDestroy() => Stop();
 }

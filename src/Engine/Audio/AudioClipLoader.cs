@@ -1,0 +1,57 @@
+using System.Collections.Concurrent;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// Teaches the resource store to load audio clips: "*.sfx.json" recipes rendered by our synthesizer,
+/// or 16-bit PCM "*.wav" files. A clip is named by its resource path ("Sound/SFX/Jump").
+/// </summary>
+public static class AudioClipLoader
+{
+    public static readonly string[] Extensions = [".sfx.json", ".wav"];
+    const string RecipeExtension = ".sfx.json";
+
+    // Rendering takes a noticeable part of a second for a folder of sounds, and each host starts a fresh
+    // store; a rendered clip is kept for the process as long as its file is unchanged.
+    static readonly ConcurrentDictionary<string, (DateTime Written, long Size, AudioClip Clip)> Rendered = new();
+    static readonly ConcurrentDictionary<string, bool> WarmedFolders = new();
+
+    [ResetOnHostStart]
+    public static void Register() => ResourceStore.RegisterLoader<AudioClip>(Extensions, Load);
+
+    static AudioClip Load(ResourceStore store, string file, string path)
+    {
+        var where = store.Relative(file);
+        if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            return WavFile.Read(path, File.ReadAllBytes(file), where);
+
+        // A game asks for its sounds one after another at start-up; the first request renders the
+        // whole folder in parallel, so start-up waits for the slowest sound rather than for all of them.
+        var folder = Path.GetDirectoryName(file)!;
+        if (WarmedFolders.TryAdd(folder, true))
+            Parallel.ForEach(Directory.GetFiles(folder, "*" + RecipeExtension), sibling =>
+            {
+                // A sound that fails here fails again, with its message, when it is itself asked for.
+                try { Render(sibling, PathOf(store, sibling), store.Relative(sibling)); }
+                catch (Exception) { }
+            });
+        return Render(file, path, where);
+    }
+
+    static string PathOf(ResourceStore store, string file)
+    {
+        var relative = store.Relative(file);
+        return relative[..^RecipeExtension.Length];
+    }
+
+    static AudioClip Render(string file, string path, string where)
+    {
+        var info = new FileInfo(file);
+        var key = file + "|" + path;
+        if (Rendered.TryGetValue(key, out var hit) && hit.Written == info.LastWriteTimeUtc && hit.Size == info.Length)
+            return hit.Clip;
+        var clip = Synthesizer.Render(path, SoundRecipe.Parse(File.ReadAllText(file), where));
+        Rendered[key] = (info.LastWriteTimeUtc, info.Length, clip);
+        return clip;
+    }
+}

@@ -1,0 +1,252 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// The engine's software mixer. Every sounding clip is a voice of its <see cref="AudioSource"/>; once a
+/// frame the mixer advances all voices by the frame's real time, reading each source's volume and pitch
+/// as it goes, and sends the mix to the audio device (<see cref="AudioDevice"/>) and to a recording if
+/// one runs. With neither it still advances the voices, so sounds end when they would have been heard
+/// ending. Every start is written to <see cref="Played"/>.
+/// </summary>
+public static class AudioMixer
+{
+    public const int SampleRate = 44100;
+    /// <summary>The environment variable naming a WAV file that records everything the game plays.</summary>
+    public const string RecordVariable = "SKYDASH_RECORD_WAV";
+
+    const int MaxVoices = 128;
+    const int LogLimit = 1024;
+    // About 3 ms from silence to full: voices start, stop and mute without a click.
+    const float Slew = 1f / 128f;
+    const int StartTarget = 2048, MaxTarget = SampleRate / 4;
+
+    struct Voice
+    {
+        public AudioSource Source;
+        public AudioClip Clip;
+        public double Position;
+        public float Scale;
+        public float Gain;
+        public long Sequence;
+        public bool Main;
+        public bool Releasing;
+    }
+
+    static Voice[] _voices = new Voice[32];
+    static int _count;
+    static long _sequence;
+    static readonly List<PlayedSound> _played = new();
+    static readonly float[] _scratch = new float[4096];
+    static readonly Action<float, float> FrameSystem = (_, realDelta) => Update(realDelta);
+    static double _owed;
+    static float _master = 1f;
+    static SampleRing? _device;
+    static int _target = StartTarget, _seenUnderruns;
+    static WavRecorder? _recorder;
+
+    /// <summary>Silences all sound; voices keep running. The M key toggles it.</summary>
+    public static bool Muted { get; set; }
+    /// <summary>Whether a host starts muted (the app's --mute).</summary>
+    public static bool StartMuted { get; set; }
+    /// <summary>What was started since the host started (or the log was cleared), oldest first.</summary>
+    public static List<PlayedSound> Played => _played;
+    /// <summary>Voices sounding now, over all sources.</summary>
+    public static int VoiceCount => _count;
+    public static string? RecordingPath => _recorder?.Path;
+
+    [ResetOnHostStart]
+    static void ResetForHost()
+    {
+        for (var i = 0; i < _count; i++) _voices[i].Source.VoiceCount = 0;
+        Array.Clear(_voices);
+        _count = 0;
+        _played.Clear();
+        _owed = 0;
+        Muted = StartMuted;
+        _master = Muted ? 0f : 1f;
+        if (!GameLoop.FrameSystems.Contains(FrameSystem)) GameLoop.FrameSystems.Add(FrameSystem);
+        var record = Environment.GetEnvironmentVariable(RecordVariable);
+        if (!string.IsNullOrEmpty(record) && _recorder == null) StartRecording(record);
+    }
+
+    /// <summary>Records the mixed output into a mono 16-bit WAV file until <see cref="StopRecording"/>.</summary>
+    public static void StartRecording(string path)
+    {
+        StopRecording();
+        _recorder = new WavRecorder(path, SampleRate);
+    }
+
+    public static void StopRecording()
+    {
+        _recorder?.Dispose();
+        _recorder = null;
+    }
+
+    internal static void AttachDevice(SampleRing ring)
+    {
+        _device = ring;
+        _target = StartTarget;
+        _seenUnderruns = ring.Underruns;
+    }
+
+    internal static void DetachDevice() => _device = null;
+
+    /// <summary>Once a frame: the mute key, then the frame's real time worth of sound.</summary>
+    internal static void Update(float realDelta)
+    {
+        if (Input.KeyDown(Key.M)) Muted = !Muted;
+        if (realDelta <= 0) return;
+        _owed += realDelta * (double)SampleRate;
+        var n = (int)_owed;
+        _owed -= n;
+        if (_device == null && _recorder == null) { Advance(n); return; }
+
+        if (_device != null)
+        {
+            // Keep about _target samples queued for the device: enough to ride out frame jitter, no more,
+            // so sound stays close to the picture. Each underrun the device reports buys more headroom.
+            var underruns = _device.Underruns;
+            if (underruns != _seenUnderruns) { _target = Math.Min(_target * 3 / 2, MaxTarget); _seenUnderruns = underruns; }
+            var fill = _device.Count;
+            n = Math.Max(0, n + (_target - fill) / 4);
+            var room = _device.Capacity - fill;
+            if (n > room) { Advance(n - room); n = room; }
+        }
+
+        while (n > 0)
+        {
+            var chunk = _scratch.AsSpan(0, Math.Min(n, _scratch.Length));
+            Render(chunk);
+            _device?.Write(chunk);
+            _recorder?.Write(chunk);
+            n -= chunk.Length;
+        }
+    }
+
+    /// <summary>Mixes the next samples into <paramref name="output"/>, advancing every voice.</summary>
+    internal static void Render(Span<float> output)
+    {
+        output.Clear();
+        for (var i = _count - 1; i >= 0; i--)
+            if (!Mix(ref _voices[i], output)) RemoveAt(i);
+
+        var target = Muted ? 0f : 1f;
+        for (var i = 0; i < output.Length; i++)
+        {
+            _master += Math.Clamp(target - _master, -Slew, Slew);
+            output[i] = Limit(output[i] * _master);
+        }
+    }
+
+    /// <summary>Moves every voice on by <paramref name="samples"/> without making sound.</summary>
+    internal static void Advance(int samples)
+    {
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref var v = ref _voices[i];
+            if (v.Releasing) { RemoveAt(i); continue; }
+            if (v.Source.IsDestroyed) { v.Source.VoiceCount--; RemoveAt(i); continue; }
+            var len = v.Clip.Samples.Length;
+            v.Gain = Target(v);
+            v.Position += samples * Rate(v);
+            if (v.Position < len) continue;
+            if (Loops(v) && len > 0) v.Position %= len;
+            else { v.Source.VoiceCount--; RemoveAt(i); }
+        }
+    }
+
+    internal static void Start(AudioSource source, AudioClip clip, float scale, bool main)
+    {
+        if (_count >= MaxVoices) DropOldestOneShot();
+        if (_count == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
+        _voices[_count++] = new Voice { Source = source, Clip = clip, Scale = scale, Main = main, Sequence = ++_sequence };
+        source.VoiceCount++;
+        _played.Add(new PlayedSound(clip.Name, source.Volume * scale, source.Pitch, source, !main));
+        if (_played.Count > LogLimit) _played.RemoveRange(0, LogLimit / 2);
+    }
+
+    /// <summary>Stops a source's voices (only its own clip when <paramref name="mainOnly"/>); heard output fades them in a few ms.</summary>
+    internal static void Release(AudioSource source, bool mainOnly)
+    {
+        if (source.VoiceCount == 0) return;
+        var audible = _device != null || _recorder != null;
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref var v = ref _voices[i];
+            if (!ReferenceEquals(v.Source, source) || v.Releasing || (mainOnly && !v.Main)) continue;
+            source.VoiceCount--;
+            if (audible) v.Releasing = true;
+            else RemoveAt(i);
+        }
+    }
+
+    /// <summary>Adds one voice's samples; false when the voice has finished.</summary>
+    static bool Mix(ref Voice v, Span<float> output)
+    {
+        var source = v.Source;
+        if (source.IsDestroyed && !v.Releasing) { v.Releasing = true; source.VoiceCount--; }
+        var samples = v.Clip.Samples;
+        var len = samples.Length;
+        if (len == 0) return Finish(ref v);
+
+        var target = Target(v);
+        var rate = Rate(v);
+        var loop = Loops(v);
+        var pos = v.Position;
+        var gain = v.Gain;
+        const float ToFloat = 1f / 32768f;
+        for (var i = 0; i < output.Length; i++)
+        {
+            if (v.Releasing && gain <= 0) return Finish(ref v);
+            var index = (int)pos;
+            int a = samples[index];
+            int b = index + 1 < len ? samples[index + 1] : loop ? samples[0] : 0;
+            output[i] += (a + (b - a) * (float)(pos - index)) * gain * ToFloat;
+            gain += Math.Clamp(target - gain, -Slew, Slew);
+            pos += rate;
+            if (pos >= len)
+            {
+                if (!loop) return Finish(ref v);
+                pos %= len;
+            }
+        }
+        v.Position = pos;
+        v.Gain = gain;
+        return true;
+    }
+
+    static bool Finish(ref Voice v)
+    {
+        if (!v.Releasing) v.Source.VoiceCount--;
+        return false;
+    }
+
+    static float Target(in Voice v) => v.Releasing ? 0f : v.Source.Volume * v.Scale;
+    static double Rate(in Voice v) => v.Clip.SampleRate / (double)SampleRate * Math.Max(0f, v.Source.Pitch);
+    static bool Loops(in Voice v) => v.Main && v.Source.Loop;
+
+    static void DropOldestOneShot()
+    {
+        var oldest = -1;
+        for (var i = 0; i < _count; i++)
+            if (!_voices[i].Main && (oldest < 0 || _voices[i].Sequence < _voices[oldest].Sequence)) oldest = i;
+        if (oldest < 0) oldest = 0;
+        if (!_voices[oldest].Releasing) _voices[oldest].Source.VoiceCount--;
+        RemoveAt(oldest);
+    }
+
+    static void RemoveAt(int i)
+    {
+        _voices[i] = _voices[--_count];
+        _voices[_count] = default;
+    }
+
+    const float Knee = 0.8f, Ceiling = 0.99f;
+
+    /// <summary>Transparent up to the knee, then bends smoothly toward the ceiling so a pile of loud voices never clips.</summary>
+    static float Limit(float x)
+    {
+        var a = MathF.Abs(x);
+        if (a <= Knee) return x;
+        return MathF.CopySign(Knee + (Ceiling - Knee) * MathF.Tanh((a - Knee) / (Ceiling - Knee)), x);
+    }
+}
