@@ -4,6 +4,7 @@ using Bench;
 var benches = new Dictionary<string, Action<string[]>>
 {
     ["engine-frame"] = EngineFrame.Run,
+    ["window-frame"] = WindowFrame.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

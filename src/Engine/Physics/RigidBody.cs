@@ -1,15 +1,143 @@
 using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
-/// <summary>A body moved by the physics simulation; its velocity is read and written directly.</summary>
-public sealed class RigidBody : Component
+/// <summary>
+/// A body moved by the physics simulation, made of the colliders on its object and below it. Velocity
+/// is read and written directly. A kinematic body follows its transform (or the velocity written to
+/// it) and pushes dynamic bodies without being pushed. Damping is ours, per second:
+/// the velocity decays as e^(-damping × t), whatever the step length.
+/// </summary>
+public sealed class RigidBody : Component, IOnCreate, IOnDestroy
 {
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
-    public bool IsKinematic { get; set; }
-    public bool DetectCollisions { get; set; } = true;
+    float _mass = 1;
+    Vector3 _velocity, _angularVelocity;
+    bool _isKinematic, _useGravity = true, _detectCollisions = true;
+    BodyLocks _constraints;
 
-    /// <summary>Adds an instantaneous change of velocity, whatever the mass.</summary>
-    public void AddVelocityChange(Vector3 change) => Velocity += change;
+    internal PhysicsWorld? World;
+    internal JBody? Handle;
+    internal readonly PoseWatch Watch = new();
+    internal Vector3 SyncedPosition;
+    internal Quaternion SyncedRotation;
+    internal bool MassDirty, DropContacts, DrivenByTransform;
+    /// <summary>The smallest extent of its solid shapes; fast bodies sweep when they would move a good part of it in one world step.</summary>
+    internal float MinExtent = float.PositiveInfinity;
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a mass must be positive and finite");
+            _mass = value;
+            MassDirty = true;
+        }
+    }
+
+    /// <summary>World velocity, units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => Handle != null ? Handle.Velocity : _velocity;
+        set { _velocity = value; if (Handle != null) Handle.Velocity = value; }
+    }
+
+    /// <summary>World angular velocity, radians per second about each axis.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Handle != null ? Handle.AngularVelocity : _angularVelocity;
+        set { _angularVelocity = value; if (Handle != null) Handle.AngularVelocity = value; }
+    }
+
+    /// <summary>Whether the engine's gravity (<see cref="PhysicsQueries.Gravity"/>) pulls this body.</summary>
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; if (Handle != null) Handle.AffectedByGravity = value; }
+    }
+
+    /// <summary>Linear damping per second; 0 keeps the velocity.</summary>
+    public float LinearDamping { get; set; }
+
+    /// <summary>Angular damping per second.</summary>
+    public float AngularDamping { get; set; } = 0.05f;
+
+    /// <summary>
+    /// A kinematic body is moved by its transform, or by the velocity written to it while kinematic;
+    /// becoming kinematic stops it.
+    /// </summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (value) { _velocity = Vector3.Zero; _angularVelocity = Vector3.Zero; }
+            if (Handle == null) return;
+            Handle.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (value) { Handle.Velocity = Jitter2.LinearMath.JVector.Zero; Handle.AngularVelocity = Jitter2.LinearMath.JVector.Zero; }
+            DrivenByTransform = false;
+        }
+    }
+
+    /// <summary>Off: the body's colliders touch nothing, triggers included; it passes through everything.</summary>
+    public bool DetectCollisions
+    {
+        get => _detectCollisions;
+        set
+        {
+            if (_detectCollisions == value) return;
+            _detectCollisions = value;
+            if (!value) DropContacts = true;
+        }
+    }
+
+    /// <summary>Frozen world axes; <see cref="BodyLocks.None"/> releases them all.</summary>
+    public BodyLocks Constraints
+    {
+        get => _constraints;
+        set { _constraints = value; if (Handle != null) Handle.AllowedMotion = AllowedMotion(value); }
+    }
+
+    /// <summary>The world position, the same as the transform's; setting it teleports the body.</summary>
+    public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
+
+    /// <summary>The world rotation, the same as the transform's; setting it teleports the body.</summary>
+    public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
+
+    /// <summary>Adds an instantaneous change of velocity, whatever the mass; kinematic bodies ignore it.</summary>
+    public void AddVelocityChange(Vector3 change)
+    {
+        if (!_isKinematic) Velocity += change;
+    }
+
+    void IOnCreate.OnCreate() => PhysicsWorld.Of(SceneObject.Scene).Register(this);
+
+    void IOnDestroy.OnDestroy() => World?.Unregister(this);
+
+    /// <summary>Remembers the motion of a body leaving the simulation, so it resumes where it was.</summary>
+    internal void KeepMotion()
+    {
+        if (Handle == null) return;
+        _velocity = Handle.Velocity;
+        _angularVelocity = Handle.AngularVelocity;
+    }
+
+    internal Vector3 StoredVelocity => _velocity;
+    internal Vector3 StoredAngularVelocity => _angularVelocity;
+
+    internal static MotionAxes AllowedMotion(BodyLocks locks)
+    {
+        var axes = MotionAxes.All;
+        if ((locks & BodyLocks.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((locks & BodyLocks.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((locks & BodyLocks.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((locks & BodyLocks.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((locks & BodyLocks.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((locks & BodyLocks.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
 }

@@ -1,0 +1,66 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// The app from its command line to its exit status: bad options and a missing display end with status 2,
+/// missing or broken content with status 3, each with one line on standard error rather than a stack dump.
+/// </summary>
+public static class AppMain
+{
+    public static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies) =>
+        Run(args, gameAssemblies, Console.Out, Console.Error, contentRoot: null);
+
+    internal static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, TextWriter stdout, TextWriter stderr, string? contentRoot)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            stderr.WriteLine($"SkyDash: {e.Message}. Try --help.");
+            return 2;
+        }
+        if (cl.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        AppFlags.Autoplay = cl.Autoplay;
+        AppFlags.Mute = cl.Mute;
+        cl.Host.GameAssemblies.AddRange(gameAssemblies);
+        cl.Host.Log = stderr;
+        if (contentRoot != null) cl.Host.ContentRoot = contentRoot;
+
+        try
+        {
+            using var host = new WindowHost(cl.Host, cl.Window);
+            return host.Run();
+        }
+        catch (NoDisplayException e)
+        {
+            stderr.WriteLine($"SkyDash: {e.Message}.");
+            return 2;
+        }
+        catch (DllNotFoundException e)
+        {
+            stderr.WriteLine($"SkyDash: the native raylib library could not be loaded ({FirstLine(e.Message)}).");
+            return 2;
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"SkyDash: broken content: {FirstLine(e.Message)}");
+            return 3;
+        }
+        catch (FileNotFoundException e)
+        {
+            stderr.WriteLine($"SkyDash: missing content: {FirstLine(e.Message)}{(e.FileName != null ? $" ({e.FileName})" : "")}");
+            return 3;
+        }
+    }
+
+    static string FirstLine(string s) { var i = s.IndexOf('\n'); return i < 0 ? s : s[..i].TrimEnd(); }
+}

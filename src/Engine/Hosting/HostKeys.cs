@@ -1,0 +1,24 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>Our keys as raylib's.</summary>
+internal static class HostKeys
+{
+    public static readonly (Key Key, KeyboardKey Raylib)[] All = Enum.GetValues<Key>()
+        .Where(k => k != Key.None)
+        .Select(k => (k, k switch
+        {
+            >= Key.A and <= Key.Z => (KeyboardKey)((int)KeyboardKey.A + (k - Key.A)),
+            Key.Space => KeyboardKey.Space,
+            Key.Escape => KeyboardKey.Escape,
+            Key.Enter => KeyboardKey.Enter,
+            Key.F11 => KeyboardKey.F11,
+            Key.Left => KeyboardKey.Left,
+            Key.Right => KeyboardKey.Right,
+            Key.Up => KeyboardKey.Up,
+            Key.Down => KeyboardKey.Down,
+            _ => throw new InvalidOperationException($"no raylib key for {k}"),
+        }))
+        .ToArray();
+}

@@ -1,0 +1,15 @@
+namespace Engine;
+
+/// <summary>What the windowed host needs beyond <see cref="HostOptions"/>.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "SkyDash";
+    /// <summary>Start in full screen (F11 toggles it).</summary>
+    public bool FullScreen { get; set; }
+    /// <summary>Run this many frames, then quit with success; null runs until the player quits.</summary>
+    public int? Frames { get; set; }
+    /// <summary>Where to write the last frame, as the window shows it, as a PNG file.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Forget the saved progress before the scene loads.</summary>
+    public bool ResetProgress { get; set; }
+}

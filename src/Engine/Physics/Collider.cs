@@ -1,0 +1,75 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A collision shape on a scene object, sized by the transform's lossy scale. It belongs to the nearest
+/// rigid body on its object or above it; without one it is static. A trigger volume reports overlaps
+/// and never pushes.
+/// </summary>
+public abstract class Collider : Component, IOnCreate, IOnDestroy
+{
+    /// <summary>Shapes never shrink below this, so a collider scaled to nothing stays valid.</summary>
+    internal const float MinSize = 1e-4f;
+    static int s_nextId;
+
+    Vector3 _center;
+    bool _isTrigger;
+
+    /// <summary>Orders the two colliders of a pair; unique across worlds so a pair key never changes.</summary>
+    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    internal PhysicsWorld? World;
+    /// <summary>The shape in the simulation, or null while the collider is out of it.</summary>
+    internal ColliderShape? Shape;
+    /// <summary>The body holding the shape; null when static.</summary>
+    internal RigidBody? Body;
+    /// <summary>The simulation body of a static collider.</summary>
+    internal JBody? StaticHost;
+    internal readonly PoseWatch Watch = new();
+    internal Vector3 BuiltScale, BuiltOffset;
+    internal Quaternion BuiltRotation = Quaternion.Identity;
+    internal bool ShapeDirty, DropContacts;
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 Center { get => _center; set { _center = value; ShapeDirty = true; } }
+
+    /// <summary>A trigger reports overlaps and never pushes; switching takes effect from the next step on.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            DropContacts = true;
+            if (Body != null) Body.MassDirty = true;
+        }
+    }
+
+    /// <summary>The nearest rigid body on this object or above it, or null for a static collider.</summary>
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            for (var t = SceneObject.Transform; t != null; t = t.Parent)
+            {
+                var body = t.SceneObject.GetComponent<RigidBody>();
+                if (body != null) return body;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The shape at the origin of the collider's frame, sized by <paramref name="scale"/> (absolute lossy scale).</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    protected void MarkShapeDirty() => ShapeDirty = true;
+
+    internal static float Extent(float value) => MathF.Max(MathF.Abs(value), MinSize);
+
+    void IOnCreate.OnCreate() => PhysicsWorld.Of(SceneObject.Scene).Register(this);
+
+    void IOnDestroy.OnDestroy() => World?.Unregister(this);
+}

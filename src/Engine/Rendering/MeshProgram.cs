@@ -1,0 +1,60 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>One of our mesh shaders on the device, its uniform locations, and a raylib material that uses it.</summary>
+internal sealed class MeshProgram : IDisposable
+{
+    readonly int _color, _dim, _camera, _lightDir, _lightColor, _ambient, _fogColor, _fog, _twoSided;
+
+    public MeshProgram(bool lit)
+    {
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex(lit), ShaderSources.MeshFragment);
+        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("a mesh shader did not compile on this OpenGL");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        _color = Raylib.GetShaderLocation(Shader, "u_color");
+        _dim = Raylib.GetShaderLocation(Shader, "u_dim");
+        _camera = Raylib.GetShaderLocation(Shader, "u_cameraPos");
+        _lightDir = Raylib.GetShaderLocation(Shader, "u_lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "u_lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "u_ambient");
+        _fogColor = Raylib.GetShaderLocation(Shader, "u_fogColor");
+        _fog = Raylib.GetShaderLocation(Shader, "u_fog");
+        _twoSided = Raylib.GetShaderLocation(Shader, "u_twoSided");
+    }
+
+    public Shader Shader { get; }
+    public Raylib_cs.Material Material;
+
+    /// <summary>What stays the same for every draw of a frame.</summary>
+    public void SetFrame(RenderSettings settings, Vector3 cameraPosition)
+    {
+        Set(_camera, cameraPosition);
+        Set(_lightDir, Vector3.Normalize(settings.LightDirection));
+        Set(_lightColor, Rgb(settings.LightColor));
+        Set(_ambient, Rgb(settings.AmbientColor));
+        Set(_fogColor, Rgb(settings.FogColor));
+        Set(_fog, new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.Fog ? 1 : 0));
+    }
+
+    public void SetColors(Color top, Color foot, bool twoSided)
+    {
+        Set(_color, new Vector4(top.R, top.G, top.B, top.A));
+        Set(_dim, new Vector4(foot.R, foot.G, foot.B, foot.A));
+        if (_twoSided >= 0) Raylib.SetShaderValue(Shader, _twoSided, twoSided ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+    void Set(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+
+    public void Dispose()
+    {
+        // Frees the shader and the material's maps; the default texture stays raylib's.
+        Raylib.UnloadMaterial(Material);
+    }
+}

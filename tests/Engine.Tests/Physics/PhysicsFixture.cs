@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>
+/// A scene of its own, driven one physics step (0.02 s) at a time the way the loop does it: starts,
+/// physics-step hooks, the simulation with its contact hooks, end-of-frame destruction. No host, so
+/// these tests may run in parallel.
+/// </summary>
+public sealed class PhysicsFixture
+{
+    public const float Dt = 0.02f;
+
+    public Engine.Scene Scene { get; } = new();
+    public PhysicsWorld World => Assert.IsType<PhysicsWorld>(Scene.Physics);
+
+    /// <summary>An object with the given components (built before creation, as a template would), created at once.</summary>
+    public SceneObject Add(string name, Vector3 position, params Component[] components)
+    {
+        var o = Build(name, position, components);
+        Scene.FinishCreation(o);
+        return o;
+    }
+
+    /// <summary>An object that is not created yet: give it children, then call <see cref="Create"/>.</summary>
+    public SceneObject Build(string name, Vector3 position, params Component[] components)
+    {
+        var o = new SceneObject(Scene, name);
+        o.Transform.Position = position;
+        foreach (var c in components) o.AddComponent(c);
+        return o;
+    }
+
+    public SceneObject Child(SceneObject parent, string name, Vector3 localPosition, params Component[] components)
+    {
+        var o = Build(name, Vector3.Zero, components);
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    public void Create(SceneObject root) => Scene.FinishCreation(root);
+
+    /// <summary>A static platform whose top face is at <paramref name="top"/>.</summary>
+    public SceneObject Platform(string name, float top, Vector3 size, float x = 0, float z = 0, bool trigger = false) =>
+        Add(name, new Vector3(x, top - size.Y / 2, z), new BoxCollider { Size = size, IsTrigger = trigger }, new Recorder());
+
+    /// <summary>A racer-like body: a capsule of radius 0.5 and height 2 standing on its position.</summary>
+    public SceneObject Capsule(string name, Vector3 feet, BodyLocks locks = BodyLocks.FreezeRotationX | BodyLocks.FreezeRotationZ, float mass = 1) =>
+        Add(name, feet, new RigidBody { Mass = mass, Constraints = locks },
+            new CapsuleCollider { Radius = 0.5f, Height = 2, Center = new Vector3(0, 1, 0) }, new Recorder());
+
+    public void Step(int steps = 1)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            Scene.FlushStarts();
+            Scene.RunPhysicsHooks();
+            Scene.Physics?.Step(Dt);
+            Scene.FlushStarts();
+            Scene.ProcessDestroys();
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
+
+    /// <summary>Steps until the condition holds; false when it never did within the time.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        for (var i = 0; i < (int)(maxSeconds / Dt); i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+}
+
+/// <summary>Writes down every contact and trigger hook its object receives.</summary>
+public sealed class Recorder : Component, IOnContactBegin, IOnContactEnd, IOnTriggerEnter, IOnTriggerExit
+{
+    public readonly List<string> Events = new();
+    public readonly List<(Vector3[] Points, Vector3 Normal, string Self)> Begins = new();
+    /// <summary>Runs inside a contact begin, as game code would.</summary>
+    public Action<Contact>? OnBegin;
+
+    public void OnContactBegin(Contact contact)
+    {
+        Events.Add("begin " + contact.OtherObject.Name);
+        Begins.Add((contact.Points.ToArray(), contact.Normal, contact.Collider.SceneObject.Name));
+        OnBegin?.Invoke(contact);
+    }
+
+    public void OnContactEnd(Contact contact) => Events.Add("end " + contact.OtherObject.Name);
+    public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.SceneObject.Name);
+    public void OnTriggerExit(Collider other) => Events.Add("exit " + other.SceneObject.Name);
+
+    public int Count(string evt) => Events.Count(e => e == evt);
+}
+
+/// <summary>Imposes a velocity every physics step, like a barrel or a running racer.</summary>
+public sealed class Drive : Component, IOnPhysicsStep
+{
+    public Vector3 Velocity;
+    public bool KeepVertical;
+
+    public void OnPhysicsStep()
+    {
+        var body = SceneObject.GetComponent<RigidBody>()!;
+        body.Velocity = KeepVertical ? new Vector3(Velocity.X, body.Velocity.Y, Velocity.Z) : Velocity;
+    }
+}
