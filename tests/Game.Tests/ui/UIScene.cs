@@ -91,3 +91,4 @@ sealed class UIScene : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
+
