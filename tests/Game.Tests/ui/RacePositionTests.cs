@@ -7,15 +7,6 @@ public sealed class RacePositionTests
 {
     const string PlaceText = "SafeArea/CurrentLevelProgress/RaceTypeLevelText";
 
-    static UIScene Racing()
-    {
-        var ui = new UIScene().Settled();
-        ui.Host.PressKey(Key.H);
-        ui.Wait(1);
-        Assert.Equal(UIState.InGame, ui.Gui.guiActiveState);
-        return ui;
-    }
-
     [Theory]
     [InlineData(1, "st")]
     [InlineData(2, "nd")]
@@ -29,7 +20,7 @@ public sealed class RacePositionTests
     [InlineData(23, "th")]
     public void The_place_shows_large_with_its_suffix(int place, string suffix)
     {
-        using var ui = Racing();
+        using var ui = new UIScene().Racing();
         ui.Gui.UpdateRacingPos(place);
         Assert.Equal($"<size=55>{place}</size><size=9> </size>{suffix}", ui.Text(PlaceText).Value);
         Assert.True(ui.Text(PlaceText).RichText);
@@ -46,7 +37,7 @@ public sealed class RacePositionTests
     [Fact]
     public void A_new_place_punches_the_text_and_the_same_place_again_does_not()
     {
-        using var ui = Racing();
+        using var ui = new UIScene().Racing();
         var t = ui.Path(PlaceText).Transform;
         ui.Gui.UpdateRacingPos(4);
         Assert.Equal(1.5f, t.LocalScale.X);

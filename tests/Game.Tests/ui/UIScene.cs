@@ -69,6 +69,16 @@ sealed class UIScene : IDisposable
         return this;
     }
 
+    /// <summary>Settles in the main menu, then in the race (as the H key asks).</summary>
+    public UIScene Racing()
+    {
+        Settled();
+        Host.PressKey(Key.H);
+        Wait(1);
+        Assert.Equal(UIState.InGame, Gui.guiActiveState);
+        return this;
+    }
+
     /// <summary>The object at a path of names under the UI root, inactive ones included.</summary>
     public SceneObject Path(string path)
     {
