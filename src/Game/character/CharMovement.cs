@@ -22,7 +22,8 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
     AnimationManager animManager = null!;
     RigidBody rigidbody = null!;
     CharAnimator animator = null!;
-    readonly List<RaycastHit> probeHits = new();
+    // Reused by every probe so the physics step allocates nothing.
+    RayHit[] probeHits = new RayHit[16];
 
     public void OnStart()
     {
@@ -93,9 +94,11 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
 
     bool IsFalling()
     {
-        PhysicsQueries.RaycastAll(Transform.Position, -Vector3.UnitY, 1f, probeHits);
-        foreach (var hit in probeHits)
-            if (hit.Collider.SceneObject.CompareTag("Platform")) return false;
+        int count;
+        while ((count = PhysicsQueries.RaycastAll(Transform.Position, -Vector3.UnitY, 1f, probeHits)) == probeHits.Length)
+            probeHits = new RayHit[probeHits.Length * 2];
+        for (var i = 0; i < count; i++)
+            if (probeHits[i].Collider.SceneObject.CompareTag("Platform")) return false;
         return true;
     }
 
