@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["engine-frame"] = EngineFrame.Run,
     ["window-frame"] = WindowFrame.Run,
     ["ui-frame"] = UIFrame.Run,
+    ["ui-shots"] = UIShots.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

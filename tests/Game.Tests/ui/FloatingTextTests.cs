@@ -19,6 +19,9 @@ public sealed class FloatingTextTests
         var (scale, alpha) = Pop(ui);
         Assert.InRange(scale, 1.2f, 1.3f); // in-out cubic: half-way at half time
         Assert.InRange(alpha, 0.4f, 0.6f);
+        // Its outline fades with it.
+        var drawn = Assert.Single(DrawList2D.Current.Texts, t => t.Runs[0].Text == "CLOSE CALL!");
+        Assert.Equal(alpha, drawn.Outline.A, 4);
         ui.At(start + 0.51f);
         Assert.Equal((1f, 1f), Pop(ui));
         ui.At(start + 1.49f);
