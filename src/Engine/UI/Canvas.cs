@@ -151,7 +151,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
             color = new Color(color.R * PressedTint.R, color.G * PressedTint.G, color.B * PressedTint.B, color.A);
         var frame = new ElementFrame(image.Transform);
         var sprite = image.Sprite;
-        if (image.Type == ImageType.Sliced && sprite != null && sprite.Border != default)
+        if (image.DrawMode == ImageDrawMode.Sliced && sprite != null && sprite.Border != default)
         {
             DrawSliced(sprite, image.SliceScale, rect, color, frame, list);
             return;

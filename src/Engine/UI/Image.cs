@@ -1,6 +1,6 @@
 namespace Engine.UI;
 
-public enum ImageType
+public enum ImageDrawMode
 {
     /// <summary>The sprite stretched over the rect.</summary>
     Simple,
@@ -13,7 +13,7 @@ public sealed class Image : Component
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageDrawMode DrawMode { get; set; } = ImageDrawMode.Simple;
     /// <summary>Keeps the sprite's proportions inside the rect (simple images only).</summary>
     public bool PreserveAspect { get; set; }
     /// <summary>Canvas units per sprite pixel of a sliced image's border.</summary>

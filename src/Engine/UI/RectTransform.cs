@@ -72,6 +72,13 @@ public sealed class RectTransform : Component, IOnCreate
         return Rect.Contains(local.X, local.Y);
     }
 
+    /// <summary>Puts a moved element back where its anchors place it, in its present parent.</summary>
+    public void PlaceAtAnchors()
+    {
+        _dirty = true;
+        Layout();
+    }
+
     void IOnCreate.OnCreate() => Layout();
 
     void Set(ref Vector2 field, Vector2 value)

@@ -3,7 +3,7 @@ namespace Engine.UI;
 /// <summary>
 /// A UI text in its rect: font size in canvas units, colour (alpha is opacity), alignment, an optional outline.
 /// With <see cref="RichText"/> on, matched &lt;size=N&gt;…&lt;/size&gt; tags change the size of what they enclose;
-/// with it off the tags show as written.
+/// with it off the tags show as written. A text scales with its transform but does not turn with it.
 /// </summary>
 public sealed class Text : Component
 {

@@ -102,6 +102,9 @@ public sealed class LayoutTests : UIFixture
         icon.Transform.SetParent(right.Transform, true);
         Host.Step(2);
         Near(XY(before), XY(icon.Transform.Position));
+
+        icon.PlaceAtAnchors(); // asked for: the centre of its new parent
+        Near(XY(right.Transform.Position) + new Vector2(-150, 0) * 0.625f, XY(icon.Transform.Position));
     }
 
     [Fact]
@@ -211,7 +214,7 @@ public sealed class LayoutTests : UIFixture
         var pixels = new byte[30 * 30 * 4];
         var sprite = new Sprite("panel", 30, 30, pixels) { Border = (10, 10, 10, 10) };
         var image = Box("Panel", Root, 100, 60).SceneObject.AddComponent<Image>();
-        image.Sprite = sprite; image.Type = ImageType.Sliced;
+        image.Sprite = sprite; image.DrawMode = ImageDrawMode.Sliced;
         Host.Step();
         var quads = DrawList2D.Current.Quads;
         Assert.Equal(9, quads.Count);
@@ -223,5 +226,29 @@ public sealed class LayoutTests : UIFixture
         image.GetComponent<RectTransform>()!.SizeDelta = new Vector2(10, 6); // smaller than its corners: they shrink together
         Host.Step();
         Near(new Vector2(5, 3), quads[0].Size);
+    }
+
+    [Fact]
+    public void Laying_out_and_drawing_allocates_nothing_frame_to_frame()
+    {
+        var panel = Box("Panel", Root, 600, 700);
+        var image = panel.SceneObject.AddComponent<Image>();
+        image.Sprite = new Sprite("panel", 30, 30, new byte[30 * 30 * 4]) { Border = (10, 10, 10, 10) };
+        image.DrawMode = ImageDrawMode.Sliced;
+        for (var i = 0; i < 20; i++)
+        {
+            var e = Box("E" + i, panel.Transform, 50, 50, new(i * 10, 0));
+            e.SceneObject.AddComponent<Image>();
+            var t = e.SceneObject.AddComponent<Text>();
+            t.Value = "<size=55>1</size>st"; t.RichText = true;
+        }
+        Box("Bar", panel.Transform, 300, 30).SceneObject.AddComponent<Slider>().Value = 0.5f;
+        Box("Button", panel.Transform, 200, 80).SceneObject.AddComponent<Button>();
+        panel.Transform.LocalEulerAngles = new Vector3(0, 0, 10);
+
+        Host.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++) UISystem.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -17,7 +17,7 @@ public sealed class SpriteRecipeTests
     [InlineData("""{ "size": [64, 0], "shapes": [] }""", "at size:")]
     [InlineData("""{ "size": [64, 64] }""", "at $: missing \"shapes\"")]
     [InlineData("""{ "size": [64, 64], "colour": "#fff", "shapes": [] }""", "at $.colour: unknown key")]
-    [InlineData("""{ "size": [64, 64], "border": [40, 0, 40, 0], "shapes": [] }""", "at border:")]
+    [InlineData("""{ "size": [64, 64], "border": [32, 0, 32, 0], "shapes": [] }""", "at border:")]
     [InlineData("""{ "size": [64, 64], "shapes": [ { "shape": "blob" } ] }""", "at shapes[0].shape: unknown shape 'blob'")]
     [InlineData("""{ "size": [64, 64], "shapes": [ { "shape": "circle", "center": [32, 32] } ] }""", "at shapes[0]: missing \"radius\"")]
     [InlineData("""{ "size": [64, 64], "shapes": [ { "shape": "rect", "rect": [0, 0, 9, 9] }, { "shape": "rect", "rect": [0, 0, 9, 9], "raduis": 3 } ] }""", "at shapes[1].raduis: unknown key")]

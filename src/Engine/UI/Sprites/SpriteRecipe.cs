@@ -63,9 +63,10 @@ public static class SpriteRecipe
             {
                 if (b.ValueKind != JsonValueKind.Array || b.GetArrayLength() != 4) throw Fault("border", "expected [left, top, right, bottom]");
                 border = (Int(b, 0, "border"), Int(b, 1, "border"), Int(b, 2, "border"), Int(b, 3, "border"));
+                // A sliced image stretches the middle row and column, so at least one pixel of each must be left.
                 if (border.Item1 < 0 || border.Item2 < 0 || border.Item3 < 0 || border.Item4 < 0
-                    || border.Item1 + border.Item3 > w || border.Item2 + border.Item4 > h)
-                    throw Fault("border", "the border must be non-negative and fit inside the size");
+                    || border.Item1 + border.Item3 >= w || border.Item2 + border.Item4 >= h)
+                    throw Fault("border", "the border must be non-negative and leave a middle row and column");
             }
 
             var shapes = Required(root, "shapes", "$");
