@@ -25,11 +25,12 @@ public static class AudioDevice
         if (_ring != null) return true;
         try
         {
+            QuietAlsa();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) return Fail(log);
             _stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 1);
             if (!Raylib.IsAudioStreamValid(_stream)) { Raylib.CloseAudioDevice(); return Fail(log); }
-            _ring = new SampleRing(AudioMixer.SampleRate / 2);
+            _ring = new SampleRing(AudioMixer.SampleRate);
             Raylib.SetAudioStreamCallback(_stream, &Pull);
             Raylib.PlayAudioStream(_stream);
             AudioMixer.AttachDevice(_ring);
@@ -57,6 +58,19 @@ public static class AudioDevice
         _warned = true;
         return false;
     }
+
+    // Probing ALSA on a machine without sound prints dozens of lines of its own complaints on standard
+    // error; our one line says it all. The library is the one miniaudio opens, so its handler is shared.
+    static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    // ALSA's handler is variadic; under the C calling convention the extra arguments are the caller's to drop.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
     // Runs on the device's thread: it only takes what the mixer queued, padding with silence.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

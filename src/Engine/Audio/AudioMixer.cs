@@ -100,16 +100,19 @@ public static class AudioMixer
         _owed -= n;
         if (_device == null && _recorder == null) { Advance(n); return; }
 
+        // Voices keep the frame's real time. The device's queue is held near _target samples: enough to ride
+        // out frame jitter, no more, so the sound stays close to the picture. When the device drains it
+        // faster, a little extra is mixed ahead (each underrun buys more headroom); when the device lags
+        // (starting up, or stalled), the oldest queued sound is dropped rather than the voices held back.
         if (_device != null)
         {
-            // Keep about _target samples queued for the device: enough to ride out frame jitter, no more,
-            // so sound stays close to the picture. Each underrun the device reports buys more headroom.
             var underruns = _device.Underruns;
             if (underruns != _seenUnderruns) { _target = Math.Min(_target * 3 / 2, MaxTarget); _seenUnderruns = underruns; }
             var fill = _device.Count;
-            n = Math.Max(0, n + (_target - fill) / 4);
-            var room = _device.Capacity - fill;
-            if (n > room) { Advance(n - room); n = room; }
+            if (fill < _target) n += (_target - fill) / 4;
+            var most = 2 * _target + _device.LargestRead;
+            if (n > most) { Advance(n - most); n = most; }   // a long stall: nobody heard it
+            if (fill + n > most) _device.Discard(fill + n - most);
         }
 
         while (n > 0)

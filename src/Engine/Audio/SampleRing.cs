@@ -9,12 +9,14 @@ internal sealed class SampleRing(int capacity)
 {
     readonly float[] _data = new float[capacity];
     readonly object _lock = new();
-    int _read, _count, _underruns;
+    int _read, _count, _underruns, _largestRead;
     bool _fed;
 
     public int Capacity => _data.Length;
     public int Count { get { lock (_lock) return _count; } }
     public int Underruns { get { lock (_lock) return _underruns; } }
+    /// <summary>The most the device has asked for at once.</summary>
+    public int LargestRead { get { lock (_lock) return _largestRead; } }
 
     public void Write(ReadOnlySpan<float> samples)
     {
@@ -30,10 +32,22 @@ internal sealed class SampleRing(int capacity)
         }
     }
 
+    /// <summary>Drops the oldest queued samples.</summary>
+    public void Discard(int samples)
+    {
+        lock (_lock)
+        {
+            var n = Math.Clamp(samples, 0, _count);
+            _read = (_read + n) % _data.Length;
+            _count -= n;
+        }
+    }
+
     public void Read(Span<float> output)
     {
         lock (_lock)
         {
+            _largestRead = Math.Max(_largestRead, output.Length);
             var n = Math.Min(output.Length, _count);
             var first = Math.Min(n, _data.Length - _read);
             _data.AsSpan(_read, first).CopyTo(output);

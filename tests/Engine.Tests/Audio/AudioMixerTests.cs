@@ -167,6 +167,33 @@ public class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void A_device_that_stalls_never_holds_sounds_back_and_its_queue_stays_short()
+    {
+        var device = new SampleRing(AudioMixer.SampleRate);
+        AudioMixer.AttachDevice(device);
+        try
+        {
+            var source = NewSource();
+            source.PlayOneShot(Level(1f, 0.5f));
+            _host.StepSeconds(0.9f);             // the device takes nothing meanwhile
+            Assert.True(source.IsPlaying);
+            Assert.InRange(device.Count, 1, 2 * 2048);
+            _host.StepSeconds(0.15f);
+            Assert.False(source.IsPlaying);
+
+            // A device that drains a frame's worth at a time finds sound waiting every time.
+            source.PlayOneShot(Level(1f, 0.5f));
+            var buffer = new float[735];
+            for (var i = 0; i < 30; i++) { _host.Step(); device.Read(buffer); }
+            var underruns = device.Underruns;
+            for (var i = 0; i < 20; i++) { _host.Step(); device.Read(buffer); }
+            Assert.Equal(underruns, device.Underruns);
+            Assert.Equal(0.5f, buffer[^1], 0.001f);
+        }
+        finally { AudioMixer.DetachDevice(); }
+    }
+
+    [Fact]
     public void A_recording_holds_what_was_mixed_frame_by_frame()
     {
         var path = Path.Combine(Path.GetTempPath(), $"mix-{Guid.NewGuid():N}.wav");
