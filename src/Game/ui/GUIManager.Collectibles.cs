@@ -111,7 +111,7 @@ public sealed partial class GUIManager
         var image = copy.AddComponent<Image>();
         image.Sprite = _collectibleIconImage.Sprite;
         image.Color = _collectibleIconImage.Color;
-        image.Type = _collectibleIconImage.Type;
+        image.DrawMode = _collectibleIconImage.DrawMode;
         image.PreserveAspect = _collectibleIconImage.PreserveAspect;
         image.SliceScale = _collectibleIconImage.SliceScale;
         return copy;
