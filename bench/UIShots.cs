@@ -7,7 +7,8 @@ namespace Bench;
 /// Pictures of the game's UI in the window, one run each: "menu" (the settled main menu), "race" (the place shown and
 /// a coin in flight), "success" and "failure" (the panels with all their buttons in), "earnings" (the
 /// success panel's coins on their way to the counter). Run under a display:
-/// <c>ui-shots DIR [--size WxH] [--safe-area L,T,R,B] [--scene PATH] [--only NAME]</c> writes DIR/NAME.png.
+/// <c>ui-shots DIR [--size WxH] [--safe-area L,T,R,B] [--scene PATH] [--only NAME] [--level N] [--coins N]</c>
+/// writes DIR/NAME.png, with the save holding that level and coin total.
 /// </summary>
 public static class UIShots
 {
@@ -31,6 +32,7 @@ public static class UIShots
         var dir = args[0];
         var options = new HostOptions { DataDir = null };
         string? only = null;
+        int level = 1, coins = 0;
         for (var i = 1; i + 1 < args.Length; i++)
         {
             switch (args[i])
@@ -39,6 +41,8 @@ public static class UIShots
                 case "--safe-area": var q = args[i + 1].Split(',').Select(int.Parse).ToArray(); options.SafeInsets = (q[0], q[1], q[2], q[3]); break;
                 case "--scene": options.ScenePath = args[i + 1]; break;
                 case "--only": only = args[i + 1]; break;
+                case "--level": level = int.Parse(args[i + 1]); break;
+                case "--coins": coins = int.Parse(args[i + 1]); break;
             }
         }
         options.GameAssemblies.Add(typeof(GUIManager).Assembly);
@@ -49,6 +53,8 @@ public static class UIShots
             var window = new WindowOptions { ScreenshotPath = path };
             using (var host = new WindowHost(options, window))
             {
+                host.Prefs.SetInt("level", level);
+                host.Prefs.SetInt("coin", coins);
                 var gui = UIStage.Build(host.Scene)!;
                 var next = 0;
                 host.BeforeFrame += () =>
