@@ -14,6 +14,7 @@ public sealed partial class GUIManager
     Image _collectibleBgImage = null!;
     Image _collectibleIconImage = null!;
     Text _floatingText = null!;
+    string _flyingIconName = null!;
 
     void BindCollectibles()
     {
@@ -21,6 +22,7 @@ public sealed partial class GUIManager
         _collectibleBgImage = Get<Image>(_collectibleUiBg.Transform);
         _collectibleIconImage = Get<Image>(_collectibleUiIcon.Transform);
         _floatingText = Get<Text>(Child(_collectibleUi.Transform, "CollectedAmountText"));
+        _flyingIconName = _collectibleUiIcon.Name + "(Copy)";
     }
 
     public void InitCollectibleSection()
@@ -97,7 +99,7 @@ public sealed partial class GUIManager
     SceneObject CopyIcon()
     {
         var source = _collectibleUiIcon;
-        var copy = new SceneObject(SceneObject.Scene, source.Name + "(Copy)");
+        var copy = new SceneObject(SceneObject.Scene, _flyingIconName);
         copy.Transform.SetParent(_collectibleUi.Transform, false);
         var from = source.GetComponent<RectTransform>()!;
         var rt = copy.AddComponent<RectTransform>();
