@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>
 {
     ["engine-frame"] = EngineFrame.Run,
     ["window-frame"] = WindowFrame.Run,
+    ["race"] = RaceRun.Run,
     ["ui-frame"] = UIFrame.Run,
     ["ui-shots"] = UIShots.Run,
 };

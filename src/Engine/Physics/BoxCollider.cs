@@ -11,5 +11,5 @@ public sealed class BoxCollider : Collider
     public Vector3 Size { get => _size; set { _size = value; MarkShapeDirty(); } }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new BoxShape(Extent(_size.X * scale.X), Extent(_size.Y * scale.Y), Extent(_size.Z * scale.Z));
+        new ColliderBox(this, Extent(_size.X * scale.X), Extent(_size.Y * scale.Y), Extent(_size.Z * scale.Z));
 }

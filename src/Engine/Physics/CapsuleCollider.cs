@@ -18,6 +18,6 @@ public sealed class CapsuleCollider : Collider
     {
         var radius = Extent(_radius * MathF.Max(scale.X, scale.Z));
         var height = MathF.Abs(_height * scale.Y);
-        return new CapsuleShape(radius, MathF.Max(0, height - 2 * radius));
+        return new ColliderCapsule(this, radius, MathF.Max(0, height - 2 * radius));
     }
 }

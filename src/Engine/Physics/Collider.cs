@@ -22,7 +22,7 @@ public abstract class Collider : Component, IOnCreate, IOnDestroy
     internal readonly int Id = Interlocked.Increment(ref s_nextId);
     internal PhysicsWorld? World;
     /// <summary>The shape in the simulation, or null while the collider is out of it.</summary>
-    internal ColliderShape? Shape;
+    internal RigidBodyShape? Shape;
     /// <summary>The body holding the shape; null when static.</summary>
     internal RigidBody? Body;
     /// <summary>The simulation body of a static collider.</summary>

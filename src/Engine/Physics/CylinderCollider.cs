@@ -12,5 +12,5 @@ public sealed class CylinderCollider : Collider
     public float Height { get => _height; set { _height = value; MarkShapeDirty(); } }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new CylinderShape(Extent(_height * scale.Y), Extent(_radius * MathF.Max(scale.X, scale.Z)));
+        new ColliderCylinder(this, Extent(_height * scale.Y), Extent(_radius * MathF.Max(scale.X, scale.Z)));
 }

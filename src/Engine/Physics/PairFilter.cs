@@ -12,10 +12,10 @@ namespace Engine.Physics;
 internal sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter, INarrowPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is not ColliderShape a || proxyB is not ColliderShape b || (Collides(a.Collider) && Collides(b.Collider));
+        proxyA is not IColliderShape a || proxyB is not IColliderShape b || (Collides(a.Collider) && Collides(b.Collider));
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-        shapeA is not ColliderShape a || shapeB is not ColliderShape b || world.Report(a.Collider, b.Collider, pointA, pointB, normal);
+        shapeA is not IColliderShape a || shapeB is not IColliderShape b || world.Report(a.Collider, b.Collider, pointA, pointB, normal);
 
     static bool Collides(Collider c) => c.Body is not { } body || body.DetectCollisions;
 }

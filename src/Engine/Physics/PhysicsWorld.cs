@@ -15,6 +15,8 @@ namespace Engine.Physics;
 /// let go with its last one. Each fixed step: take in what changed in the scene (objects that came,
 /// went, were switched off, moved by hand), advance the world in substeps of at most 1/60 s, write
 /// the dynamic bodies back into their transforms, then raise the contact and trigger hooks.
+/// Pairs meet when at least one side is dynamic: a kinematic body neither touches nor triggers a
+/// static collider or another kinematic body.
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsSimulation
 {
@@ -130,6 +132,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         _stepping = true;
         try
         {
+            // One thread: a world this small gains nothing from the pool, and a seeded run replays exactly.
             for (var i = 0; i < substeps; i++) _world.Step(h, multiThread: false);
         }
         finally { _stepping = false; }
@@ -201,7 +204,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             var position = t.Position;
             var rotation = t.Rotation;
             if (position != body.SyncedPosition) handle.Position = position;
-            if (rotation != body.SyncedRotation) handle.Orientation = rotation;
+            // A turn alone (steered bodies turn every step) is written straight into the body: the property
+            // would throw away the contacts and costs as much as a dozen collision tests. The step
+            // refreshes the bounds and the world inertia itself.
+            if (rotation != body.SyncedRotation) handle.Data.Orientation = rotation;
             body.SyncedPosition = position;
             body.SyncedRotation = rotation;
             body.Watch.Capture(t);
@@ -234,11 +240,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         foreach (var shape in handle.Shapes)
         {
             // Triggers are not matter: they neither weigh nor sweep.
-            if (shape is not ColliderShape s || s.Collider.IsTrigger) continue;
-            s.CalculateMassInertia(out var inertia, out _, out var mass);
+            if (shape is not IColliderShape { Collider.IsTrigger: false }) continue;
+            shape.CalculateMassInertia(out var inertia, out _, out var mass);
             sum = sum + inertia;
             volume += mass;
-            s.CalculateBoundingBox(in identity, in origin, out var box);
+            shape.CalculateBoundingBox(in identity, in origin, out var box);
             var size = box.Max - box.Min;
             minExtent = MathF.Min(minExtent, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
         }
@@ -269,7 +275,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!(c.Enabled && c.SceneObject.ActiveInHierarchy))
+            var t = c.Transform;
+            bool live, moved = false;
+            if (c.Shape == null) live = c.Enabled && c.SceneObject.ActiveInHierarchy;
+            else if (c.Body == null) { moved = c.Watch.Changed(t, out var active); live = c.Enabled && active; }
+            // On its body's own object a collider is active exactly when its body is in the simulation.
+            else live = c.Enabled && (c.Body.SceneObject == c.SceneObject || c.SceneObject.ActiveInHierarchy);
+
+            if (!live)
             {
                 if (c.Shape != null) RemoveShape(c);
                 continue;
@@ -291,7 +304,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
                 DropArbiters(c.Shape.RigidBody, c.Shape);
             }
             if (c.ShapeDirty) Build(c);
-            else if (poses) FollowPose(c);
+            else if (poses && (c.Body != null || moved)) FollowPose(c);
         }
     }
 
@@ -321,7 +334,6 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             if (offset != c.BuiltOffset || rotation != c.BuiltRotation || t.LossyScale != c.BuiltScale) Build(c);
             return;
         }
-        if (!c.Watch.Changed(t)) return;
         if (t.LossyScale != c.BuiltScale) { Build(c); return; }
         var host = c.StaticHost!;
         host.Position = t.Position;
@@ -367,7 +379,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         }
         else offset = scale * c.Center;
 
-        var shape = new ColliderShape(c, c.CreateShape(Vector3.Abs(scale)), offset, JMatrix.CreateFromQuaternion(rotation));
+        var shape = c.CreateShape(Vector3.Abs(scale));
+        if (offset != Vector3.Zero || rotation != Quaternion.Identity)
+            shape = new ColliderPlacedShape(c, shape, offset, JMatrix.CreateFromQuaternion(rotation));
         if (c.Body != null)
         {
             var handle = c.Body.Handle!;
@@ -417,7 +431,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     }
 
     /// <summary>Forgets the contacts of a body, or of one of its shapes, so they stop pushing now.</summary>
-    void DropArbiters(JBody? handle, ColliderShape? only)
+    void DropArbiters(JBody? handle, RigidBodyShape? only)
     {
         if (handle == null) return;
         _doomed.Clear();
@@ -674,10 +688,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         _world.DynamicTree.Query(ref sink, in o, in d);
         foreach (var proxy in _proxies)
         {
-            if (proxy is not ColliderShape shape || shape.Collider.Shape != shape || !shape.Collider.Enabled) continue;
+            if (proxy is not RigidBodyShape shape || proxy is not IColliderShape { Collider: var c } || c.Shape != shape || !c.Enabled) continue;
             if (!shape.RayCast(in o, in d, out var normal, out var lambda) || lambda > maxDistance) continue;
             Vector3 n = normal;
-            _hits.Add(new RayHit(shape.Collider, origin + dir * lambda, n == Vector3.Zero ? -dir : n, lambda));
+            _hits.Add(new RayHit(c, origin + dir * lambda, n == Vector3.Zero ? -dir : n, lambda));
         }
         _hits.Sort(ByDistance);
     }

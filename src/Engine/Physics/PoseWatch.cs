@@ -19,12 +19,27 @@ internal sealed class PoseWatch
     {
         var i = 0;
         for (var t = transform; t != null; t = t.Parent, i++)
-        {
-            if (i >= _count || !ReferenceEquals(_chain[i], t) || t.LocalPosition != _positions[i]
-                || t.LocalRotation != _rotations[i] || t.LocalScale != _scales[i]) return true;
-        }
+            if (Differs(t, i)) return true;
         return i != _count;
     }
+
+    /// <summary>The same, and whether the whole chain is active, in one walk.</summary>
+    public bool Changed(Transform transform, out bool active)
+    {
+        var changed = false;
+        active = true;
+        var i = 0;
+        for (var t = transform; t != null; t = t.Parent, i++)
+        {
+            active &= t.SceneObject.ActiveSelf;
+            changed = changed || Differs(t, i);
+        }
+        return changed || i != _count;
+    }
+
+    bool Differs(Transform t, int i) =>
+        i >= _count || !ReferenceEquals(_chain[i], t) || t.LocalPosition != _positions[i]
+        || t.LocalRotation != _rotations[i] || t.LocalScale != _scales[i];
 
     public void Capture(Transform transform)
     {

@@ -7,8 +7,10 @@ namespace Engine.Physics;
 /// <summary>
 /// A body moved by the physics simulation, made of the colliders on its object and below it. Velocity
 /// is read and written directly. A kinematic body follows its transform (or the velocity written to
-/// it) and pushes dynamic bodies without being pushed. Damping is ours, per second:
-/// the velocity decays as e^(-damping × t), whatever the step length.
+/// it) and pushes dynamic bodies without being pushed. Damping is ours, per second (Jitter2's own
+/// is per step and is switched off): the velocity decays as e^(-damping × t), whatever the step
+/// length. The body leaves the simulation with its object (deactivated or destroyed), not when the
+/// component is switched off.
 /// </summary>
 public sealed class RigidBody : Component, IOnCreate, IOnDestroy
 {
@@ -83,7 +85,7 @@ public sealed class RigidBody : Component, IOnCreate, IOnDestroy
         }
     }
 
-    /// <summary>Off: the body's colliders touch nothing, triggers included; it passes through everything.</summary>
+    /// <summary>Off: the body's colliders touch nothing, triggers included, and it passes through everything; rays still see it.</summary>
     public bool DetectCollisions
     {
         get => _detectCollisions;

@@ -11,5 +11,5 @@ public sealed class SphereCollider : Collider
     public float Radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new SphereShape(Extent(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+        new ColliderSphere(this, Extent(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
 }

@@ -188,10 +188,3 @@ public sealed class BodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = float.NaN);
     }
 }
-
-/// <summary>Compares vectors within a tolerance.</summary>
-public sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-    public int GetHashCode(Vector3 v) => 0;
-}

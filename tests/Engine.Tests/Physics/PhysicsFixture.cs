@@ -76,38 +76,3 @@ public sealed class PhysicsFixture
         return condition();
     }
 }
-
-/// <summary>Writes down every contact and trigger hook its object receives.</summary>
-public sealed class Recorder : Component, IOnContactBegin, IOnContactEnd, IOnTriggerEnter, IOnTriggerExit
-{
-    public readonly List<string> Events = new();
-    public readonly List<(Vector3[] Points, Vector3 Normal, string Self)> Begins = new();
-    /// <summary>Runs inside a contact begin, as game code would.</summary>
-    public Action<Contact>? OnBegin;
-
-    public void OnContactBegin(Contact contact)
-    {
-        Events.Add("begin " + contact.OtherObject.Name);
-        Begins.Add((contact.Points.ToArray(), contact.Normal, contact.Collider.SceneObject.Name));
-        OnBegin?.Invoke(contact);
-    }
-
-    public void OnContactEnd(Contact contact) => Events.Add("end " + contact.OtherObject.Name);
-    public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.SceneObject.Name);
-    public void OnTriggerExit(Collider other) => Events.Add("exit " + other.SceneObject.Name);
-
-    public int Count(string evt) => Events.Count(e => e == evt);
-}
-
-/// <summary>Imposes a velocity every physics step, like a barrel or a running racer.</summary>
-public sealed class Drive : Component, IOnPhysicsStep
-{
-    public Vector3 Velocity;
-    public bool KeepVertical;
-
-    public void OnPhysicsStep()
-    {
-        var body = SceneObject.GetComponent<RigidBody>()!;
-        body.Velocity = KeepVertical ? new Vector3(Velocity.X, body.Velocity.Y, Velocity.Z) : Velocity;
-    }
-}
