@@ -8,6 +8,8 @@ var benches = new Dictionary<string, Action<string[]>>
     ["race"] = RaceRun.Run,
     ["race-alloc"] = RaceAlloc.Run,
     ["physics-step"] = PhysicsStep.Run,
+    ["ui-frame"] = UIFrame.Run,
+    ["ui-shots"] = UIShots.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
