@@ -29,15 +29,16 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     const float DragFraction = 0.4f;
     static readonly float[] Fan = { 0, 10, -10, 20, -20, 35, -35, 50, -50, 70, -70, 90, -90 };
 
-    readonly List<Box> ground = new();
-    readonly List<Box> pads = new();
-    readonly List<Box> traps = new();
-    readonly List<(SceneObject Coin, Vector3 Position)> coins = new();
-    readonly List<(SceneObject Coin, Vector3 Position)> nearCoins = new();
-    readonly List<Box> nearGround = new();
-    readonly List<Box> nearPads = new();
-    readonly List<Box> nearTraps = new();
-    readonly List<Mover> barrels = new();
+    readonly List<Box> ground = new(64);
+    readonly List<Box> pads = new(64);
+    readonly List<Box> traps = new(64);
+    // Sized for a whole course up front, so steering allocates nothing as a race goes on.
+    readonly List<(SceneObject Coin, Vector3 Position)> coins = new(128);
+    readonly List<(SceneObject Coin, Vector3 Position)> nearCoins = new(128);
+    readonly List<Box> nearGround = new(64);
+    readonly List<Box> nearPads = new(64);
+    readonly List<Box> nearTraps = new(64);
+    readonly List<Mover> barrels = new(64);
     SceneManager? sceneManager;
     GUIManager? uiManager;
     SceneObject? surveyedFor;
