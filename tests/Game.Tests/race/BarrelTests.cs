@@ -60,3 +60,30 @@ public sealed class BarrelTests
         }
     }
 }
+
+/// <summary>Every barrel, however fast and thin, meets the runner standing in its way.</summary>
+[Collection("Host")]
+public sealed class BarrelHitTests
+{
+    public static TheoryData<string> Barrels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in new[] { "bus-school", "car-passenger", "basketball", "burger", "apple", "banana", "carrot", "corn",
+                     "donut", "fries", "heart", "helicopter", "hotdog", "ice-cream-cone", "meat-steak", "violin" })
+            data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Barrels))]
+    public void A_barrel_coming_at_a_standing_runner_hits_it(string barrel)
+    {
+        using var game = new RaceDriver(seed: barrel.Length);
+        game.PressToStart();
+        game.Release();
+        game.WithoutOpponents();
+        var b = game.Add("Prefabs/VariousAssets/prefab/" + barrel, new Vector3(0, 2, 60));
+        game.Until(() => game.Race.state == SceneState.DeadStage || b.Transform.Position.Z < -10, 3, "the barrel arriving");
+        Assert.Equal(SceneState.DeadStage, game.Race.state);
+    }
+}
