@@ -92,22 +92,38 @@ public static class WindowFrame
     }
 
     // Confetti above the start, turning as it falls.
+    static readonly Random Rng = new(1);
+    static readonly TextRun[] Coins = [new TextRun("1234", 44)], Place = [new TextRun("2", 64), new TextRun("nd", 32)], Hint = [new TextRun("HOLD & DRAG TO RUN", 38)];
+
     static void Animate(ParticleEffect fx, int frame)
     {
-        var rng = new Random(frame / 120);
+        var rng = Rng;
+        if (frame % 120 != 0) { MoveParticles(fx, frame); return; }
         fx.Live.Clear();
         for (var i = 0; i < 150; i++)
         {
-            var t = (frame % 120) / 60f;
             var start = new Vector3(rng.NextSingle() * 16 - 8, 6 + rng.NextSingle() * 6, rng.NextSingle() * 16);
             fx.Live.Add(new Particle
             {
-                Position = start + new Vector3(0, -2.5f * t, 0),
+                Position = start,
                 Rotation = new Vector3(frame * 3 + i * 17, frame * 2 + i * 29, i * 7),
                 Size = 0.35f + (i % 3) * 0.1f,
                 Color = Engine.Color.HSVToRGB(i / 150f, 0.75f, 1f) with { A = i % 5 == 0 ? 0.6f : 1f },
                 Shape = (ParticleShape)(i % 3),
+                Velocity = new Vector3(0, -2.5f, 0),
             });
+        }
+    }
+
+    static void MoveParticles(ParticleEffect fx, int frame)
+    {
+        var live = fx.Live;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var p = live[i];
+            p.Position += p.Velocity / 60f;
+            p.Rotation += new Vector3(3, 2, 0);
+            live[i] = p;
         }
     }
 
@@ -118,11 +134,11 @@ public static class WindowFrame
         list.Clear();
         list.Add(new Quad2D(null, new Vector2(renderWidth - 130, 60), new Vector2(220, 70), 0, new Engine.Color(0, 0, 0, 0.35f)));
         list.Add(new Quad2D(sprite, new Vector2(renderWidth - 205, 60), new Vector2(56, 56), frame * 2f, Engine.Color.White));
-        list.Add(new Text2D([new TextRun("1234", 44)], new Vector2(renderWidth - 170, 30), new Vector2(150, 60), Engine.Color.White,
+        list.Add(new Text2D(Coins, new Vector2(renderWidth - 170, 30), new Vector2(150, 60), Engine.Color.White,
             TextAlign.Right, TextVerticalAlign.Middle, new Engine.Color(0.1f, 0.1f, 0.2f), 3, 1));
-        list.Add(new Text2D([new TextRun("2", 64), new TextRun("nd", 32)], new Vector2(24, 24), new Vector2(200, 80), new Engine.Color(1, 0.85f, 0.2f),
+        list.Add(new Text2D(Place, new Vector2(24, 24), new Vector2(200, 80), new Engine.Color(1, 0.85f, 0.2f),
             TextAlign.Left, TextVerticalAlign.Middle, new Engine.Color(0.2f, 0.1f, 0.3f), 4, 1));
-        list.Add(new Text2D([new TextRun("HOLD & DRAG TO RUN", 38)], new Vector2(0, 1150), new Vector2(renderWidth, 80), Engine.Color.White,
+        list.Add(new Text2D(Hint, new Vector2(0, 1150), new Vector2(renderWidth, 80), Engine.Color.White,
             TextAlign.Center, TextVerticalAlign.Middle, new Engine.Color(0.15f, 0.1f, 0.3f), 3, 1));
     }
 

@@ -26,7 +26,10 @@ public static class AudioDevice
         try
         {
             QuietAlsa();
+            // Our own one line says what a missing device means; raylib's warning would only repeat it.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady()) return Fail(log);
             _stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 1);
             if (!Raylib.IsAudioStreamValid(_stream)) { Raylib.CloseAudioDevice(); return Fail(log); }

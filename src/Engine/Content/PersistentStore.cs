@@ -38,6 +38,8 @@ public sealed class PersistentStore
 
     /// <summary>Runs between writing the temporary file and renaming it; lets tests simulate a crash there.</summary>
     internal Action? BeforeRename { get; set; }
+    /// <summary>Opens the temporary file; tests swap it for a disk that fills up.</summary>
+    internal Func<string, Stream> OpenTemp { get; set; } = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     /// <summary>The default data folder of this user on this system.</summary>
     public static string DefaultDirectory()
@@ -68,10 +70,11 @@ public sealed class PersistentStore
         {
             System.IO.Directory.CreateDirectory(Directory!);
             var json = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = OpenTemp(tmp))
             {
                 fs.Write(json);
-                fs.Flush(flushToDisk: true);
+                if (fs is FileStream file) file.Flush(flushToDisk: true);
+                else fs.Flush();
             }
             BeforeRename?.Invoke();
             File.Move(tmp, FilePath, overwrite: true);

@@ -31,6 +31,7 @@ public static class AppMain
 
         AppFlags.Autoplay = cl.Autoplay;
         AppFlags.Mute = cl.Mute;
+        Audio.AudioMixer.StartMuted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);
         cl.Host.Log = stderr;
         if (contentRoot != null) cl.Host.ContentRoot = contentRoot;

@@ -18,7 +18,8 @@ internal static class HostKeys
             Key.Right => KeyboardKey.Right,
             Key.Up => KeyboardKey.Up,
             Key.Down => KeyboardKey.Down,
-            _ => throw new InvalidOperationException($"no raylib key for {k}"),
+            _ => KeyboardKey.Null,
         }))
+        .Where(pair => pair.Item2 != KeyboardKey.Null)
         .ToArray();
 }

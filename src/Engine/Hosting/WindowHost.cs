@@ -38,7 +38,8 @@ public sealed class WindowHost : IDisposable
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameLoop.ResetProcessState(options.Seed, Math.Max(1, w), Math.Max(1, h), options.GameAssemblies);
             Screen.SafeInsets = options.SafeInsets;
-        AppFlags.Autoplay = options.Autoplay;
+            AppFlags.Autoplay = options.Autoplay;
+            Audio.AudioDevice.Open(options.Log);
             _text = TextPainter.Load(SystemFont.FindBoldSans());
             if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
             _sprites = new SpriteTextures();
@@ -89,7 +90,14 @@ public sealed class WindowHost : IDisposable
             throw new NoDisplayException("the window could not be opened on this display");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         Raylib.SetWindowMinSize(90, 160);
-        if (window.FullScreen) Raylib.ToggleBorderlessWindowed();
+        if (!window.FullScreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        // The new size arrives with the window system's events; the game should start on the screen it will have.
+        for (var i = 0; i < 20 && Raylib.GetScreenWidth() == options.Width && Raylib.GetScreenHeight() == options.Height; i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(10);
+        }
     }
 
     /// <summary>Runs until the player quits or the frame count is reached; returns the exit status.</summary>
@@ -252,6 +260,7 @@ public sealed class WindowHost : IDisposable
         _sprites?.Dispose();
         _text?.Dispose();
         _renderer = null; _sprites = null; _text = null;
+        Audio.AudioDevice.Close();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Draws a model of primitives with its materials, one material per submesh index.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IOnCopied
 {
     Material[] _shared = Array.Empty<Material>();
     bool _ownsCopies;
@@ -31,6 +31,12 @@ public sealed class MeshRenderer : Component
     }
 
     public Material? Material => Materials.Length > 0 ? Materials[0] : null;
+
+    void IOnCopied.OnCopied()
+    {
+        Parts = new List<MeshPart>(Parts);
+        if (_ownsCopies) _shared = _shared.Select(m => m.Clone()).ToArray();
+    }
 
     /// <summary>Bumped when the parts change so the window host rebuilds the mesh.</summary>
     public int Version { get; private set; }

@@ -35,7 +35,7 @@ public sealed class SceneRenderer : IDisposable
     Frustum _frustum;
     Vector3 _cameraPosition;
 
-    sealed record Entry(string Key, GpuModel Model, int Version, List<MeshPart> Parts);
+    sealed record Entry(string Key, GpuModel Model, int Version, List<MeshPart>? Parts);
     sealed class Shared { public required GpuModel Model; public int Users; }
     record struct Drawn(MeshRenderer Renderer, GpuModel Model, Matrix4x4 World, Vector3 Min, Vector3 Max);
     readonly record struct Translucent(Mesh Mesh, Material? Material, Matrix4x4 World, float Distance);
@@ -336,14 +336,16 @@ public sealed class SceneRenderer : IDisposable
             if (e.Version == r.Version && ReferenceEquals(e.Parts, r.Parts)) return e.Model;
             Release(e);
         }
-        var parts = r.Parts ?? new List<MeshPart>();
+        var parts = r.Parts ?? NoParts;
         var key = KeyOf(parts);
         if (!_shared.TryGetValue(key, out var shared))
             _shared[key] = shared = new Shared { Model = new GpuModel(MeshBuilder.Build(parts)) };
         shared.Users++;
-        _entries[r] = new Entry(key, shared.Model, r.Version, parts);
+        _entries[r] = new Entry(key, shared.Model, r.Version, r.Parts);
         return shared.Model;
     }
+
+    static readonly List<MeshPart> NoParts = new();
 
     // Two renderers with the same parts draw the same model.
     string KeyOf(List<MeshPart> parts)

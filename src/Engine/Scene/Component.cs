@@ -55,6 +55,17 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator routine) => SceneObject.Scene.Routines.Start(this, routine);
     public void StopAllRoutines() => SceneObject.Scene.Routines.StopAll(this);
 
+    /// <summary>A copy for another object: the same field values, a fresh lifecycle.</summary>
+    internal Component CopyForClone()
+    {
+        var c = (Component)MemberwiseClone();
+        c.SceneObject = null!;
+        c.IsDestroyed = false;
+        c.CreateDone = c.StartDone = c.StartQueued = false;
+        if (c is IOnCopied copied) copied.OnCopied();
+        return c;
+    }
+
     /// <summary>Removes this component at the end of the frame.</summary>
     public void DestroySelf() => SceneObject.Scene.DestroyComponent(this);
 

@@ -26,3 +26,6 @@ public interface IPointerFilter { bool HitTest(System.Numerics.Vector2 screenPos
 
 /// <summary>The physics simulation the loop advances by one fixed step; it raises the contact and trigger hooks.</summary>
 public interface IPhysicsSimulation { void Step(float dt); }
+
+/// <summary>A component copied from a live object fixes up what must not be shared with the original.</summary>
+internal interface IOnCopied { void OnCopied(); }

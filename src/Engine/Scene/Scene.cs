@@ -200,6 +200,29 @@ public sealed class Scene
         return root;
     }
 
+    /// <summary>Copies a live object and its descendants under <paramref name="parent"/> (or at the root), keeping their local placement.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent)
+    {
+        var copy = CopyTree(original, parent);
+        FinishCreation(copy);
+        return copy;
+    }
+
+    SceneObject CopyTree(SceneObject source, Transform? parent)
+    {
+        var o = new SceneObject(this, source.Name, created: false) { Tag = source.Tag };
+        o.SetActiveSilently(source.ActiveSelf);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = source.Transform.LocalPosition;
+        o.Transform.LocalRotation = source.Transform.LocalRotation;
+        o.Transform.LocalScale = source.Transform.LocalScale;
+        foreach (var c in source.Components)
+            if (!c.IsDestroyed) o.AddComponent(c.CopyForClone());
+        foreach (var child in source.Transform.Children)
+            if (!child.SceneObject.IsDestroyed) CopyTree(child.SceneObject, o.Transform);
+        return o;
+    }
+
     // ---- destruction -----------------------------------------------------------------------
 
     public void Destroy(SceneObject obj, float delay = 0)

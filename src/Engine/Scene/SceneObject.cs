@@ -136,6 +136,10 @@ public sealed class SceneObject
     public static SceneObject Instantiate(Template template, Transform? parent = null) =>
         Scene.Current.Instantiate(template, parent);
 
+    /// <summary>Copies a live object and its descendants as a child of <paramref name="parent"/>.</summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent) =>
+        original.Scene.Instantiate(original, parent);
+
     /// <summary>Destroys the object and its descendants at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public static void Destroy(SceneObject? obj, float delay = 0) { if (obj is not null) obj.Scene.Destroy(obj, delay); }
 

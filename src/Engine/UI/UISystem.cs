@@ -18,11 +18,16 @@ public static class UISystem
     }
 
     internal static void Add(Canvas c) { if (!Canvases.Contains(c)) Canvases.Add(c); }
-    internal static void Remove(Canvas c) => Canvases.Remove(c);
+    internal static void Remove(Canvas c)
+    {
+        if (Canvases.Remove(c) && Canvases.Count == 0) DrawList2D.Current.Clear();
+    }
 
     /// <summary>Lays out and draws every live canvas of the current scene into <see cref="DrawList2D.Current"/>.</summary>
     public static void Update()
     {
+        // Without a canvas the list belongs to whoever fills it by hand (tools, tests).
+        if (Canvases.Count == 0) return;
         var list = DrawList2D.Current;
         list.Clear();
         var scene = Scene.Current;

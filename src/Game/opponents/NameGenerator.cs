@@ -27,7 +27,7 @@ public sealed class NameGenerator
     {
         // Drawing distinct entries could never end when the list holds fewer of them than asked for.
         if (count > distinctCount)
-            throw new InvalidOperationException($"{NamesPath}: the names list holds {distinctCount} distinct names, fewer than the {count} opponents of the level");
+            throw new ContentException($"{NamesPath}: the names list holds {distinctCount} distinct names, fewer than the {count} opponents of the level");
         var used = new HashSet<string>(StringComparer.Ordinal);
         var result = new string[count];
         for (var i = 0; i < count; i++)

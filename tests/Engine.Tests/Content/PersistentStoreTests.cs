@@ -68,4 +68,73 @@ public sealed class PersistentStoreTests
         Assert.Equal(4, store.GetInt("coin"));
         Assert.Single(log.ToString().TrimEnd().Split('\n'));
     }
+
+    sealed class FullDisk(int room) : MemoryStream
+    {
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_last_good_save_and_the_game_running_with_one_line()
+    {
+        var dir = NewDir();
+        var log = new StringWriter();
+        var store = new PersistentStore(dir, log);
+        store.SetInt("coin", 5);
+        store.Flush();
+        store.OpenTemp = _ => new FullDisk(10);
+        store.SetInt("coin", 6);
+        store.Flush();
+        store.SetInt("coin", 7);
+        store.Flush();
+        Assert.Equal(7, store.GetInt("coin"));
+        Assert.Single(log.ToString().TrimEnd().Split('\n'));
+        Assert.Equal(5, new PersistentStore(dir, TextWriter.Null).GetInt("coin"));
+    }
+
+    [Fact]
+    public void A_truncated_save_is_set_aside()
+    {
+        var dir = NewDir();
+        var store = new PersistentStore(dir, TextWriter.Null);
+        store.SetInt("coin", 12);
+        store.Flush();
+        var file = Path.Combine(dir, PersistentStore.FileName);
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+        var log = new StringWriter();
+        Assert.Equal(0, new PersistentStore(dir, log).GetInt("coin"));
+        Assert.Contains("could not be read", log.ToString());
+    }
+
+    [Fact]
+    public async Task Killing_the_process_in_the_middle_of_saves_leaves_the_old_or_the_new_save_never_a_broken_one()
+    {
+        var dir = NewDir();
+        var tool = Path.Combine(AppContext.BaseDirectory, "SaveCrash.dll");
+        var last = -1;
+        var rng = new Random(3);
+        for (var round = 0; round < 8; round++)
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", $"\"{tool}\" \"{dir}\"")
+            { RedirectStandardOutput = true, UseShellExecute = false })!;
+            var started = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("saving", started);
+            await Task.Delay(rng.Next(5, 60));
+            p.Kill();
+            p.WaitForExit();
+            var log = new StringWriter();
+            var store = new PersistentStore(dir, log);
+            Assert.Equal("", log.ToString());
+            var counter = store.GetInt("counter");
+            Assert.True(counter >= last, $"the save went back from {last} to {counter}");
+            Assert.EndsWith(counter.ToString(), store.GetString("padding"));
+            last = counter;
+        }
+        Assert.True(last > 0);
+    }
 }

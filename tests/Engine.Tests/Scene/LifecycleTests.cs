@@ -191,6 +191,27 @@ public sealed class LifecycleTests : IDisposable
         AssertNear(new Vector3(30, 45, 10), look.Transform.LocalEulerAngles);
     }
 
+    [Fact]
+    public void A_live_object_copies_with_its_children_and_field_values_and_a_fresh_lifecycle()
+    {
+        var parent = new SceneObject("parent");
+        var original = Make("icon");
+        Make("inner", original.Transform);
+        original.Transform.LocalScale = new Vector3(2, 2, 2);
+        _host.Step();
+        Log.Clear();
+        var copy = SceneObject.Instantiate(original.SceneObject, parent.Transform);
+        Assert.Equal(new[] { "icon.create", "inner.create" }, Log);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(2, 2, 2), copy.Transform.LocalScale);
+        Assert.NotNull(copy.Transform.Find("inner"));
+        var copied = copy.GetComponent<Probe>()!;
+        Assert.NotSame(original, copied);
+        Assert.Equal(original.Frames, copied.Frames); // field values come along
+        _host.Step();
+        Assert.Equal(original.Frames, copied.Frames); // and then it lives on its own, one frame each
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");

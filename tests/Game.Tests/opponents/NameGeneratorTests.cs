@@ -54,7 +54,7 @@ public sealed class NameGeneratorTests
     public void More_opponents_than_distinct_names_fail_naming_the_list_instead_of_hanging()
     {
         using var host = WithNames("Ann\nAnn\nBo");
-        var e = Assert.Throws<InvalidOperationException>(() => NameGenerator.Instance.GetRandomEnemyNames(3));
+        var e = Assert.Throws<ContentException>(() => NameGenerator.Instance.GetRandomEnemyNames(3));
         Assert.Contains("Util/EnemyNames", e.Message);
     }
 

@@ -28,6 +28,7 @@ public sealed class SmallBehaviourTests
         using var host = TestHost.Start(seed: 3);
         var o = new SceneObject("Barrel");
         var body = o.AddComponent<RigidBody>();
+        body.UseGravity = false; // as the barrel templates have it
         o.AddComponent<Obstacle>();
         host.Step(2);
         var v = body.Velocity;
