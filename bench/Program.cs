@@ -5,6 +5,9 @@ var benches = new Dictionary<string, Action<string[]>>
 {
     ["engine-frame"] = EngineFrame.Run,
     ["window-frame"] = WindowFrame.Run,
+    ["race"] = RaceRun.Run,
+    ["ui-frame"] = UIFrame.Run,
+    ["ui-shots"] = UIShots.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Game-level switches from the command line, read by the game and the audio engine. The app sets them
-/// before its host starts; hosts do not reset them.
+/// before its host starts; a host sets <see cref="Autoplay"/> from its options and leaves the rest.
 /// </summary>
 public static class AppFlags
 {

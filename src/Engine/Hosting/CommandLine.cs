@@ -73,7 +73,7 @@ public sealed class CommandLine
                     break;
                 case "--safe-area": cl.Host.SafeInsets = ParseInsets(Value()); break;
                 case "--mute": NoValue(); cl.Mute = true; break;
-                case "--autoplay": NoValue(); cl.Autoplay = true; break;
+                case "--autoplay": NoValue(); cl.Autoplay = cl.Host.Autoplay = true; break;
                 case "--reset-progress": NoValue(); cl.Window.ResetProgress = true; break;
                 case "--help" or "-h" or "-?": NoValue(); cl.Help = true; break;
                 default: throw new FormatException($"unknown option '{args[i]}'");

@@ -45,6 +45,7 @@ public sealed class GameLoop
         Time.GameTime += dt;
         Time.FrameCount++;
 
+        Input.Driver?.Drive(ref pointer, ref pointerHeld);
         Input.Feed(pointer, pointerHeld, keysHeld);
         if (Input.RawPointerDown)
             for (var i = 0; i < scene.PointerFilters.Count; i++)
@@ -55,7 +56,9 @@ public sealed class GameLoop
         var step = Time.PhysicsStep;
         while (step > 0 && _physicsDebt >= step)
         {
-            scene.RunPhysicsHooks();
+            Input.BeginPhysicsStep();
+            try { scene.RunPhysicsHooks(); }
+            finally { Input.EndPhysicsStep(); }
             scene.Physics?.Step(step);
             scene.FlushStarts();
             _physicsDebt -= step;

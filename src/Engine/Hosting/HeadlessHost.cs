@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
         Options = options;
         GameLoop.ResetProcessState(options.Seed, options.Width, options.Height, options.GameAssemblies);
         Screen.SafeInsets = options.SafeInsets;
+        AppFlags.Autoplay = options.Autoplay;
         ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
         PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
         Scene = Scene.Current;

@@ -20,6 +20,8 @@ public sealed class HostOptions
     public float FrameTime { get; set; } = 1f / 60f;
     /// <summary>Assemblies whose components content files name and whose process-wide state is reset.</summary>
     public List<Assembly> GameAssemblies { get; } = new();
+    /// <summary>The game plays itself (<see cref="AppFlags.Autoplay"/>); a host applies it when it starts.</summary>
+    public bool Autoplay { get; set; }
     /// <summary>Where the store and the hosts report problems.</summary>
     public TextWriter Log { get; set; } = Console.Error;
 }

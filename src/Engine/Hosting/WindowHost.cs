@@ -38,6 +38,7 @@ public sealed class WindowHost : IDisposable
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameLoop.ResetProcessState(options.Seed, Math.Max(1, w), Math.Max(1, h), options.GameAssemblies);
             Screen.SafeInsets = options.SafeInsets;
+            AppFlags.Autoplay = options.Autoplay;
             Audio.AudioDevice.Open(options.Log);
             _text = TextPainter.Load(SystemFont.FindBoldSans());
             if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");

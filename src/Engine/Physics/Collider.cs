@@ -48,6 +48,12 @@ public abstract class Collider : Component, IOnCreate, IOnDestroy
         }
     }
 
+    /// <summary>
+    /// On (the default), the hooks of a collider below its rigid body reach the body's object as well as its own.
+    /// Off: only its own object hears them, for a sensor volume a body carries whose overlaps are not the body's touches.
+    /// </summary>
+    public bool NotifyBody { get; set; } = true;
+
     /// <summary>The nearest rigid body on this object or above it, or null for a static collider.</summary>
     public RigidBody? AttachedBody
     {

@@ -136,7 +136,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             for (var i = 0; i < substeps; i++) _world.Step(h, multiThread: false);
         }
         finally { _stepping = false; }
-        PullBodies();
+        PullBodies(dt);
         RaiseEvents();
     }
 
@@ -212,8 +212,6 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             body.SyncedRotation = rotation;
             body.Watch.Capture(t);
         }
-        if (body.LinearDamping > 0) handle.Velocity = handle.Velocity * MathF.Exp(-body.LinearDamping * dt);
-        if (body.AngularDamping > 0) handle.AngularVelocity = handle.AngularVelocity * MathF.Exp(-body.AngularDamping * dt);
     }
 
     /// <summary>Mass and inertia of bodies whose shapes changed, and contacts to forget.</summary>
@@ -450,12 +448,19 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         _doomed.Clear();
     }
 
-    void PullBodies()
+    void PullBodies(float dt)
     {
         foreach (var body in _bodies)
         {
             if (body.Handle is not { } handle) continue;
             var t = body.Transform;
+            // Damping acts after the step, so a velocity the game writes carries the body that far before it
+            // decays: a runner set to 20 units a second covers 20 units a second.
+            if (!body.IsKinematic)
+            {
+                if (body.LinearDamping > 0) handle.Velocity = handle.Velocity * MathF.Exp(-body.LinearDamping * dt);
+                if (body.AngularDamping > 0) handle.AngularVelocity = handle.AngularVelocity * MathF.Exp(-body.AngularDamping * dt);
+            }
             if (body.IsKinematic)
             {
                 if (body.DrivenByTransform)
@@ -605,6 +610,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (self.IsDestroyed) return;
         var own = self.SceneObject;
         NotifyObject(own, kind, other);
+        if (!self.NotifyBody) return;
         var body = self.AttachedBody;
         if (body != null && body.SceneObject != own) NotifyObject(body.SceneObject, kind, other);
     }

@@ -60,7 +60,7 @@ public sealed class RigidBody : Component, IOnCreate, IOnDestroy
         set { _useGravity = value; if (Handle != null) Handle.AffectedByGravity = value; }
     }
 
-    /// <summary>Linear damping per second; 0 keeps the velocity.</summary>
+    /// <summary>Linear damping per second, applied at the end of each step; 0 keeps the velocity.</summary>
     public float LinearDamping { get; set; }
 
     /// <summary>Angular damping per second.</summary>

@@ -89,7 +89,10 @@ public class AppWindowTests
     {
         Skip.If(!HasDisplay, "needs a display (run under xvfb-run)");
         var shot = Path.Combine(TempDir(), "shot.png");
-        var (status, _, err) = Run(null, "--frames", "5", "--screenshot", shot, "--data-dir", TempDir(), "--size", "450x975");
+        // The app opens the game's scene; this content holds only the engine's first-sight scene in its place.
+        var firstSight = File.ReadAllText(Path.Combine(ResourceStore.DefaultRoot(), "Scenes", "FirstSight.json"));
+        var content = TestContent.Folder(("Scenes/Main.json", firstSight));
+        var (status, _, err) = Run(content, "--frames", "5", "--screenshot", shot, "--data-dir", TempDir(), "--size", "450x975");
         Assert.True(status == 0, err);
 
         var image = Raylib.LoadImage(shot);

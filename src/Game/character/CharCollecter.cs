@@ -1,0 +1,126 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Managers;
+
+/// <summary>
+/// What happens when a racer, the player or an opponent, touches something: coins, the finish line, jump
+/// pads and shields (trigger volumes), traps and other racers (solid contacts). An opponent (a bot) takes
+/// the opponent's outcomes instead of the player's scoring, winning and sounds.
+/// </summary>
+public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTriggerEnter
+{
+    const float KnockBack = 20;
+    const float JumpUp = 200;
+    const float JumpForward = 300;
+    const float ShieldSeconds = 5;
+    const float ShrinkSeconds = 0.5f;
+
+    AnimationManager animManager = null!;
+    AudioManager audioManager = null!;
+    SceneManager sceneManager = null!;
+    SceneObject? activeCollisionObject;
+    SceneObject? activeTriggerObject;
+    bool isBot;
+    bool isShieldActive;
+    SceneObject? shieldVfx;
+
+    internal bool IsShieldActive => isShieldActive;
+    internal bool IsBot => isBot;
+
+    public void OnStart()
+    {
+        animManager = SceneObject.FindWithTag("AnimationManager")!.GetComponent<AnimationManager>()!;
+        audioManager = SceneObject.FindWithTag("AudioManager")!.GetComponent<AudioManager>()!;
+        sceneManager = SceneObject.FindWithTag("SceneManager")!.GetComponent<SceneManager>()!;
+        shieldVfx = Transform.Find("Shield")?.SceneObject;
+        shieldVfx?.SetActive(false);
+    }
+
+    public void OnContactBegin(Contact contact)
+    {
+        var other = contact.OtherObject;
+        if (other != activeCollisionObject)
+        {
+            if (other.CompareTag("Trap")) HitTrap(other, contact.Other);
+            if (other.CompareTag("Enemy") || other.CompareTag("Player")) HitRacer(other, contact.Points[0]);
+        }
+        activeCollisionObject = other;
+    }
+
+    void HitTrap(SceneObject trap, Collider trapCollider)
+    {
+        if (isShieldActive)
+        {
+            trapCollider.IsTrigger = true;
+            sceneManager.entities.Remove(trap);
+            animManager.AnimateScale(trap, Vector3.Zero, ShrinkSeconds, () => SceneObject.Destroy(trap), false);
+            SetShieldStatus(false);
+            if (!isBot) audioManager.Play(SoundEffect.ShieldHit, 1, 1);
+        }
+        else if (isBot) GetComponent<Enemy>()!.Die();
+        else sceneManager.Die();
+    }
+
+    void HitRacer(SceneObject other, Vector3 contactPoint)
+    {
+        if (CompareTag("Player")) GetComponent<CharMovement>()!.HitTaken();
+        else if (CompareTag("Enemy")) GetComponent<Enemy>()!.HitTaken(other);
+
+        if (other.CompareTag("Player")) other.GetComponent<CharMovement>()!.HitTaken();
+        else if (other.CompareTag("Enemy")) other.GetComponent<Enemy>()!.HitTaken(SceneObject);
+
+        var d = contactPoint - Transform.Position;
+        var push = new Vector3(d.X, 1, d.Z);
+        other.GetComponent<RigidBody>()!.AddVelocityChange(KnockBack * push);
+        GetComponent<RigidBody>()!.AddVelocityChange(-KnockBack * push);
+    }
+
+    public void OnTriggerEnter(Collider otherCollider)
+    {
+        var other = otherCollider.SceneObject;
+        if (other != activeTriggerObject)
+        {
+            if (other.CompareTag("Coin"))
+            {
+                if (!isBot) sceneManager.GainCoin(other.Transform.Position);
+                SceneObject.Destroy(other);
+            }
+            if (other.CompareTag("FinishLine"))
+            {
+                if (isBot)
+                {
+                    sceneManager.enemies.Remove(SceneObject);
+                    SceneObject.Destroy(SceneObject);
+                }
+                else sceneManager.RunWinStage();
+            }
+            if (other.CompareTag("Jumper"))
+            {
+                var body = GetComponent<RigidBody>()!;
+                body.AddVelocityChange(JumpUp * Transform.Up);
+                body.AddVelocityChange(JumpForward * Transform.Forward);
+                if (!isBot) audioManager.Play(SoundEffect.Jumper, 1, 1);
+            }
+            if (other.CompareTag("Shield"))
+            {
+                animManager.AnimateScale(other, Vector3.Zero, ShrinkSeconds, () => SceneObject.Destroy(other), false);
+                SetShieldStatus(true);
+                if (!isBot) audioManager.Play(SoundEffect.Multiplier, 1, 1);
+                CancelInvoke("CloseShield");
+                Invoke(CloseShield, ShieldSeconds);
+            }
+        }
+        activeTriggerObject = other;
+    }
+
+    void SetShieldStatus(bool isActive)
+    {
+        shieldVfx?.SetActive(isActive);
+        isShieldActive = isActive;
+    }
+
+    void CloseShield() => SetShieldStatus(false);
+
+    public void SetBot(bool isBot) => this.isBot = isBot;
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+/// <summary>
+/// The player's steering: a one-finger drag sets the heading over a full circle, the runner runs at a fixed
+/// speed while the finger is held, falls with extra gravity off the platforms, dies below the course, and
+/// leaves its body to physics for a moment after bumping another racer. The first press also starts the race.
+/// </summary>
+public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnContactBegin, IOnContactEnd
+{
+    readonly float touchWidthPercent = 30;
+    readonly float moveSpeed = 20;
+    readonly float gravity = 3.5f;
+    Vector2 touchStartPosition;
+    Vector2 touchPosition;
+    float rotation;
+    bool isTouching;
+    bool isOnPlatform;
+    bool hitTaken;
+    SceneManager sceneManager = null!;
+    AnimationManager animManager = null!;
+    RigidBody rigidbody = null!;
+    CharAnimator animator = null!;
+    // Reused by every probe so the physics step allocates nothing.
+    RayHit[] probeHits = new RayHit[16];
+
+    public void OnStart()
+    {
+        sceneManager = SceneObject.FindWithTag("SceneManager")!.GetComponent<SceneManager>()!;
+        animManager = SceneObject.FindWithTag("AnimationManager")!.GetComponent<AnimationManager>()!;
+        rigidbody = GetComponent<RigidBody>()!;
+        animator = GetComponent<CharAnimator>()!;
+    }
+
+    public void OnPhysicsStep()
+    {
+        isTouching = ProcessTouch();
+        if (sceneManager.state != SceneState.InGame) return;
+        Move();
+        ApplyGravity();
+    }
+
+    bool ProcessTouch()
+    {
+        if (Input.PointerDown)
+        {
+            touchStartPosition = Input.PointerPosition;
+            touchPosition = Input.PointerPosition;
+            sceneManager.StartGame();
+        }
+        if (!Input.PointerHeld) return false;
+        var previousTouch = touchPosition;
+        touchPosition = Input.PointerPosition;
+        var span = touchWidthPercent * Screen.Width / 100f;
+        var dx = (touchPosition.X - touchStartPosition.X) / span;
+        var dy = (touchPosition.Y - touchStartPosition.Y) / span;
+        var cx = Math.Clamp(dx, -1f, 1f);
+        var cy = Math.Clamp(dy, -1f, 1f);
+        var heading = (360f + MathF.Atan2(cx, cy) * 57.29578f) % 360f;
+        if (Vector2.Distance(touchStartPosition, previousTouch) > span * 0.5f)
+            touchStartPosition = touchPosition - span * 0.25f * new Vector2(cx, cy);
+        if (dx != 0 && dy != 0) rotation = heading;
+        return true;
+    }
+
+    void Move()
+    {
+        var factor = Math.Clamp(20f * Time.PhysicsStep, 0f, 1f);
+        Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, Rotations.FromEuler(0, rotation, 0), factor));
+        var v = rigidbody.Velocity;
+        Vector3 next;
+        if (isTouching)
+        {
+            var cs = MathUtil.AngularPos(rotation);
+            next = new Vector3(cs.Y * moveSpeed, v.Y, cs.X * moveSpeed);
+        }
+        else next = new Vector3(0, v.Y, 0);
+        animator.SetAnimation(Animation.Move, -1, isTouching);
+        if (!hitTaken) rigidbody.Velocity = next;
+    }
+
+    void ApplyGravity()
+    {
+        if (isOnPlatform || !IsFalling())
+        {
+            animator.SetAnimation(Animation.Fall, -1, false);
+            return;
+        }
+        animator.SetAnimation(Animation.Fall, -1, true);
+        rigidbody.AddVelocityChange(new Vector3(0, -gravity, 0));
+        if (Transform.Position.Y < -20) sceneManager.Die();
+    }
+
+    bool IsFalling()
+    {
+        int count;
+        while ((count = PhysicsQueries.RaycastAll(Transform.Position, -Vector3.UnitY, 1f, probeHits)) == probeHits.Length)
+            probeHits = new RayHit[probeHits.Length * 2];
+        for (var i = 0; i < count; i++)
+            if (probeHits[i].Collider.SceneObject.CompareTag("Platform")) return false;
+        return true;
+    }
+
+    public void HitTaken()
+    {
+        hitTaken = true;
+        animManager.RunAfterSomeTime(0.3f, () => hitTaken = false, false);
+    }
+
+    public void OnContactBegin(Contact contact)
+    {
+        if (contact.OtherObject.CompareTag("Platform") && !isOnPlatform) isOnPlatform = true;
+    }
+
+    public void OnContactEnd(Contact contact)
+    {
+        if (contact.OtherObject.CompareTag("Platform")) isOnPlatform = false;
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Physics;
+
+/// <summary>
+/// An opponent's running: every fraction of a second it picks a point 50 to 80 units ahead in a lane clear
+/// of the barrels and drives its body straight at it. It falls off the course with extra gravity, dies below
+/// the course or on a trap, gives its body to physics for a moment after a knock, and cheers when the player dies.
+/// </summary>
+public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin, IOnContactEnd
+{
+    const int TargetAttempts = 200;
+    const float LaneHalfWidth = 2.5f;
+    const float DeathHeight = -30;
+    const float DestroyDelay = 3;
+    const float HitSeconds = 0.5f;
+
+    readonly float targetZ = 420;
+    readonly Vector2 targetXRange = new(-14, 14);
+    readonly float moveSpeed = 17.5f;
+    readonly float gravity = 3.5f;
+    readonly Vector2 decisionChangeRange = new(0, 0.5f);
+    int enemyGetUpTryCounter;
+    float rotation;
+    float targetX;
+    bool isOnPlatform;
+    EnemyState state = EnemyState.Idle;
+    float curDecisionTime = 100;
+    float curDecisionCd;
+    Vector3 target;
+    SceneManager sceneManager = null!;
+    AnimationManager animManager = null!;
+    CharAnimator animator = null!;
+    RigidBody rigidbody = null!;
+    bool destructionScheduled;
+    // Reused by every probe so the physics step allocates nothing.
+    RayHit[] probeHits = new RayHit[16];
+
+    internal EnemyState State => state;
+    internal Vector3 Target => target;
+
+    public void OnStart()
+    {
+        sceneManager = SceneObject.FindWithTag("SceneManager")!.GetComponent<SceneManager>()!;
+        animManager = SceneObject.FindWithTag("AnimationManager")!.GetComponent<AnimationManager>()!;
+        animator = GetComponent<CharAnimator>()!;
+        animator.SetUp(GetComponentInChildren<AnimationController>());
+        rigidbody = GetComponent<RigidBody>()!;
+        rotation = Transform.LocalEulerAngles.Y;
+        targetX = Rng.Range(targetXRange.X, targetXRange.Y);
+        target = new Vector3(targetX, 0, targetZ);
+        curDecisionTime = Rng.Range(6f, 8f);
+    }
+
+    public void OnPhysicsStep()
+    {
+        var race = sceneManager.state;
+        if (race == SceneState.DeadStage)
+        {
+            animator.SetAnimation(Animation.Win, -1, true);
+            return;
+        }
+        if (race == SceneState.InGame && state != EnemyState.Dead) UpdateRun();
+        if (state is EnemyState.AIRun or EnemyState.DummyRun)
+        {
+            Move();
+            animator.SetAnimation(Animation.Move, -1, true);
+        }
+        else if (state == EnemyState.Idle) animator.SetAnimation(Animation.Move, -1, false);
+        ApplyGravity();
+        TryDie();
+    }
+
+    void UpdateRun()
+    {
+        if (curDecisionCd <= 0) curDecisionCd = Rng.Range(decisionChangeRange.X, decisionChangeRange.Y);
+        if (curDecisionTime >= curDecisionCd)
+        {
+            curDecisionTime = 0;
+            curDecisionCd = Rng.Range(decisionChangeRange.X, decisionChangeRange.Y);
+            state = EnemyState.DummyRun;
+            SetNewTargetPos();
+        }
+        else curDecisionTime += Time.PhysicsStep;
+    }
+
+    void SetNewTargetPos()
+    {
+        var hazards = sceneManager.entities;
+        for (var attempt = 0; attempt < TargetAttempts; attempt++)
+        {
+            targetX = Rng.Range(targetXRange.X, targetXRange.Y);
+            if (LaneIsClear(hazards, targetX)) break;
+        }
+        var z = MathF.Min(Transform.Position.Z + Rng.Range(50f, 80f), targetZ);
+        target = new Vector3(targetX, 0, z);
+    }
+
+    static bool LaneIsClear(List<SceneObject> hazards, float x)
+    {
+        for (var i = 0; i < hazards.Count; i++)
+        {
+            var hx = hazards[i].Transform.Position.X;
+            if (x > hx - LaneHalfWidth && x < hx + LaneHalfWidth) return false;
+        }
+        return true;
+    }
+
+    float GetTargetDestinationAngle(Vector3 targetPos)
+    {
+        var p = Transform.Position;
+        return (360f + MathF.Atan2(targetPos.X - p.X, targetPos.Z - p.Z) * 57.29578f) % 360f;
+    }
+
+    void Move()
+    {
+        rotation = GetTargetDestinationAngle(target);
+        var factor = Math.Clamp(20f * Time.PhysicsStep, 0f, 1f);
+        Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, Rotations.FromEuler(0, rotation, 0), factor));
+        // Only the straight run is built: nothing sends an opponent into the path-following mode.
+        if (state != EnemyState.DummyRun) return;
+        var cs = MathUtil.AngularPos(rotation);
+        rigidbody.Velocity = new Vector3(cs.Y * moveSpeed, rigidbody.Velocity.Y, cs.X * moveSpeed);
+    }
+
+    void ApplyGravity()
+    {
+        if (isOnPlatform || !IsFalling())
+        {
+            animator.SetAnimation(Animation.Fall, -1, false);
+            return;
+        }
+        animator.SetAnimation(Animation.Fall, -1, true);
+        rigidbody.AddVelocityChange(new Vector3(0, -gravity, 0));
+    }
+
+    bool IsFalling()
+    {
+        int count;
+        while ((count = PhysicsQueries.RaycastAll(Transform.Position, -Vector3.UnitY, 1f, probeHits)) == probeHits.Length)
+            probeHits = new RayHit[probeHits.Length * 2];
+        for (var i = 0; i < count; i++)
+            if (probeHits[i].Collider.SceneObject.CompareTag("Platform")) return false;
+        return true;
+    }
+
+    void TryDie()
+    {
+        if (Transform.Position.Y < DeathHeight) Die();
+    }
+
+    /// <summary>The opponent tumbles, leaves the race and is gone 3 s later.</summary>
+    public void Die()
+    {
+        state = EnemyState.Dead;
+        rigidbody.Constraints = BodyLocks.None;
+        sceneManager.enemies.Remove(SceneObject);
+        if (destructionScheduled) return;
+        destructionScheduled = true;
+        SceneObject.Destroy(SceneObject, DestroyDelay);
+    }
+
+    /// <summary>A knock from another racer: the body is left to physics for half a second.</summary>
+    public void HitTaken(SceneObject target)
+    {
+        state = EnemyState.GetHit;
+        animManager.RunAfterSomeTime(HitSeconds, () => state = EnemyState.DummyRun, false);
+    }
+
+    /// <summary>Stands a tipped-over opponent up again; authored data (an animation event) calls it by name.</summary>
+    public void AdjustEnemyIfAlive()
+    {
+        if (isOnPlatform && Transform.Position.Y > 0)
+        {
+            var d = Rng.Range(0.3f, 0.5f);
+            rigidbody.AngularVelocity = Vector3.Zero;
+            animManager.AnimateRotation(SceneObject, Vector3.Zero, d, null, false);
+            animManager.AnimateVelocity(SceneObject, rigidbody, Vector3.Zero, d, StoodUp, false);
+        }
+        else if (enemyGetUpTryCounter <= 2)
+        {
+            enemyGetUpTryCounter++;
+            Invoke(AdjustEnemyIfAlive, 1);
+        }
+    }
+
+    void StoodUp()
+    {
+        if (rigidbody == null) return;
+        rigidbody.Constraints = BodyLocks.FreezeRotationX | BodyLocks.FreezeRotationZ;
+        state = EnemyState.Idle;
+        Transform.LookAt(target);
+        enemyGetUpTryCounter = 0;
+    }
+
+    /// <summary>Rises 10.5 units into view over a second, then runs under physics; authored data calls it by name.</summary>
+    public void Reveal()
+    {
+        var p = Transform.LocalPosition;
+        animManager.AnimatePosition(SceneObject, new Vector3(p.X, p.Y + 10.5f, p.Z), 1, Revealed, false);
+    }
+
+    void Revealed()
+    {
+        if (rigidbody == null) return;
+        state = EnemyState.Idle;
+        rigidbody.IsKinematic = false;
+    }
+
+    public void OnContactBegin(Contact contact)
+    {
+        if (contact.OtherObject.CompareTag("Platform") && !isOnPlatform) isOnPlatform = true;
+    }
+
+    public void OnContactEnd(Contact contact)
+    {
+        if (contact.OtherObject.CompareTag("Platform")) isOnPlatform = false;
+    }
+}

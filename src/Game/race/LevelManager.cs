@@ -1,0 +1,58 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+
+/// <summary>
+/// Level progression: sets up the saved level at start, tells the publisher when a race starts and how it
+/// ended, records results, and prepares the next level a moment after each race.
+/// </summary>
+// Runs after the race controller's start, which must have loaded the templates and found the managers.
+[ExecutionOrder(100)]
+public sealed class LevelManager : Component, IOnCreate, IOnStart
+{
+    SceneManager sceneManager = null!;
+    readonly int numLevels = 2;
+
+    public int currentLevel { get; private set; }
+
+    public void OnCreate() => sceneManager = SceneObject.Find("SceneManager")!.GetComponent<SceneManager>()!;
+
+    public void OnStart() => InitWithLevel(PlayerPreferences.Instance.GetLevel());
+
+    public void InitWithLevel(int level)
+    {
+        currentLevel = level;
+        sceneManager.SetupGame(GetRealLevelToPlay(level));
+    }
+
+    public int GetRealLevelToPlay(int level) => (level - 1) % numLevels + 1;
+
+    public void GainCoins(int count) => PlayerPreferences.Instance.GainCoins(count);
+
+    public void OnLevelStart() => PublisherReports.Current.GameStarted(LevelText);
+
+    public void OnLevelSuccess()
+    {
+        PlayerPreferences.Instance.IncreaseLevel();
+        PlayerPreferences.Instance.IncreaseWinCount();
+        PublisherReports.Current.GameFinished(true, 1.0f, LevelText, null);
+        StartRoutine(PrepareNewLevel());
+    }
+
+    public void OnLevelFail()
+    {
+        PlayerPreferences.Instance.IncreaseLoseCount();
+        PublisherReports.Current.GameFinished(false, 0.0f, LevelText, null);
+        StartRoutine(PrepareNewLevel());
+    }
+
+    public void OnLevelEnd() => StartRoutine(PrepareNewLevel());
+
+    string LevelText => currentLevel.ToString(CultureInfo.InvariantCulture);
+
+    public IEnumerator PrepareNewLevel()
+    {
+        yield return new WaitRealSeconds(0.2f);
+        InitWithLevel(PlayerPreferences.Instance.GetLevel());
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Physics;
+
+// Loading of the race's templates, the effect warm-up, the set-up of one race and the barrel spawner.
+public sealed partial class SceneManager
+{
+    static readonly string[] BarrelNames =
+    {
+        "bus-school", "car-passenger", "basketball", "burger", "apple", "banana", "carrot", "corn",
+        "donut", "fries", "heart", "helicopter", "hotdog", "ice-cream-cone", "meat-steak", "violin",
+    };
+
+    static readonly (string Key, string Path)[] VfxTable =
+    {
+        ("Confetti", "Prefabs/VFX/Confetti"),
+        ("Cloud", "Prefabs/VFX/fly/CloudSystem"),
+        ("Color", "Prefabs/VFX/fly/ColorExpo"),
+        ("Wind", "Prefabs/VFX/fly/WindSystem"),
+        ("InAir", "Prefabs/VFX/fly/InAirVfx"),
+        ("GainCoin", "Prefabs/VFX/CollectibleVfx"),
+        ("RingCollectedVFX", "Prefabs/VFX/RingCollectedVFX"),
+        ("DeadPuf", "Prefabs/VFX/DeadPuf"),
+    };
+
+    void LoadResources()
+    {
+        playerPrefab = ResourceLoader.LoadPrefab("Prefabs/Player/Player");
+        barrelPrefabs = new Template[16];
+        for (var i = 0; i < 16; i++) barrelPrefabs[i] = ResourceLoader.LoadPrefab("Prefabs/VariousAssets/prefab/" + BarrelNames[i]);
+        foreach (var (key, path) in VfxTable) vfxs[key] = ResourceLoader.LoadPrefab(path);
+    }
+
+    void PreloadVfxs()
+    {
+        var camera = Camera.Main!.Transform;
+        foreach (var template in vfxs.Values)
+        {
+            var instance = SceneObject.Scene.Instantiate(template, camera);
+            instance.Transform.LocalPosition = new Vector3(0, 0, 10);
+            instance.Transform.LocalScale = Vector3.Zero;
+            SceneObject.Destroy(instance, 0.1f);
+        }
+    }
+
+    public void SetupGame(int level)
+    {
+        player = SceneObject.Scene.Instantiate(playerPrefab, playerSpawnPoint, Quaternion.Identity, null);
+        vcam.Follow = player.Transform;
+        vcam.LookAt = player.Transform;
+        animator = player.GetComponent<CharAnimator>()!;
+        animator.SetUp(player.GetComponent<AnimationController>());
+        playerRigidbody = player.GetComponent<RigidBody>()!;
+        uiManager.SetPlayer(player.Transform);
+        var levelTemplate = ResourceLoader.LoadPrefab("Prefabs/Levels/Level" + level);
+        world = SceneObject.Scene.Instantiate(levelTemplate, Vector3.Zero, Quaternion.Identity, null);
+        enemies = TransformExtensions.FindObjectsWithTag(world.Transform, "Enemy");
+        var names = NameGenerator.Instance.GetRandomEnemyNames(enemies.Count);
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var label = enemies[i].GetComponentInChildren<TextLabel>(includeInactive: true);
+            if (label != null) label.Text = names[i];
+            enemies[i].GetComponent<CharCollecter>()!.SetBot(true);
+        }
+    }
+
+    void TrySpawnBarrel()
+    {
+        if (curBarrelSpawnCd <= 0) curBarrelSpawnCd = Rng.Range(barrelSpawnCdRange.X, barrelSpawnCdRange.Y);
+        if (curBarrelSpawnTime < curBarrelSpawnCd)
+        {
+            curBarrelSpawnTime += Time.PhysicsStep;
+            return;
+        }
+        curBarrelSpawnTime = 0;
+        curBarrelSpawnCd = Rng.Range(barrelSpawnCdRange.X, barrelSpawnCdRange.Y);
+        for (var i = 0; i < Rng.Range(2, 4); i++)
+        {
+            var x = Rng.Range(barrelSpawnXRange.X, barrelSpawnXRange.Y);
+            var template = barrelPrefabs[Rng.Range(0, 16)];
+            var barrel = SceneObject.Scene.Instantiate(template, new Vector3(x, 2, barrelSpawnZ), Quaternion.Identity, world!.Transform);
+            entities.Add(barrel);
+            SceneObject.Destroy(barrel, 20);
+            animManager.RunAfterSomeTime(20, () => entities.Remove(barrel), false);
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Physics;
+using Managers;
+using UI;
+
+/// <summary>
+/// The race controller: the state of the race, the player and the level of the current race, the
+/// opponents still racing and the barrels alive, the race's coins, the win and death sequences, the race
+/// position, and the end of a race. Level set-up and barrel spawning live in SceneManager.Setup.cs.
+/// </summary>
+// Its start (managers, templates, the main menu) must come before the level progression's, which builds the level.
+[ExecutionOrder(-100)]
+public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
+{
+    LevelManager levelManager = null!;
+    GUIManager uiManager = null!;
+    AudioManager audioManager = null!;
+    AnimationManager animManager = null!;
+    FollowCamera vcam = null!;
+    CharAnimator animator = null!;
+    RigidBody playerRigidbody = null!;
+    readonly Vector3 playerSpawnPoint = new(0, 0.01f, 0);
+    readonly Vector2 barrelSpawnCdRange = new(1.5f, 3.5f);
+    readonly Vector2 barrelSpawnXRange = new(-14, 14);
+    readonly float barrelSpawnZ = 450;
+    readonly float finishLineZ = 420;
+    readonly Dictionary<string, Template> vfxs = new();
+    Template playerPrefab = null!;
+    Template[] barrelPrefabs = Array.Empty<Template>();
+    SceneObject? world;
+    SceneObject? player;
+    bool isThereCoinVfx;
+    int numCoins;
+    float curBarrelSpawnTime;
+    float curBarrelSpawnCd;
+
+    public List<SceneObject> enemies { get; private set; } = new();
+    public List<SceneObject> entities { get; private set; } = new();
+    public SceneState state { get; set; } = SceneState.MainMenu;
+
+    public void OnStart()
+    {
+        levelManager = SceneObject.FindWithTag("LevelManager")!.GetComponent<LevelManager>()!;
+        uiManager = SceneObject.FindWithTag("GUIManager")!.GetComponent<GUIManager>()!;
+        audioManager = SceneObject.FindWithTag("AudioManager")!.GetComponent<AudioManager>()!;
+        animManager = SceneObject.FindWithTag("AnimationManager")!.GetComponent<AnimationManager>()!;
+        vcam = SceneObject.FindWithTag("VCAM")!.GetComponent<FollowCamera>()!;
+        LoadResources();
+        PreloadVfxs();
+        uiManager.SetUIState(UIState.MainMenu, false, 0, 1);
+    }
+
+    public void OnPhysicsStep()
+    {
+        if (state != SceneState.InGame) return;
+        TrySpawnBarrel();
+        uiManager.UpdateRacingPos(GetCurProgress());
+    }
+
+    public void StartGame()
+    {
+        if (uiManager.guiActiveState != UIState.MainMenu) return;
+        levelManager.OnLevelStart();
+        state = SceneState.InGame;
+        uiManager.LevelProgressBar.MaxValue = 100;
+        uiManager.SetUIState(UIState.InGame, true, 0, 1);
+    }
+
+    int GetCurProgress()
+    {
+        var dPlayer = MathF.Abs(player!.Transform.Position.Z - finishLineZ);
+        var position = enemies.Count + 1;
+        foreach (var enemy in enemies)
+        {
+            var d = MathF.Abs(enemy.Transform.Position.Z - finishLineZ);
+            if (d > dPlayer) position--;
+        }
+        return position;
+    }
+
+    public void GainCoin(Vector3 pos)
+    {
+        numCoins++;
+        if (!isThereCoinVfx)
+        {
+            SpawnVfx("GainCoin", new Vector3(pos.X, pos.Y + 2, pos.Z), 1, null);
+            isThereCoinVfx = true;
+            animManager.RunAfterSomeTime(1, () => isThereCoinVfx = false, false);
+        }
+        uiManager.AddCollectibleToUI(1, -200, 1.5f, false, true, Vector3.Zero);
+    }
+
+    public void SpawnVfx(string vfxKey, Vector3 pos, float duration, Transform? parent)
+    {
+        var template = vfxs[vfxKey];
+        var instance = SceneObject.Scene.Instantiate(template, pos, template.Rotation, null);
+        if (parent != null) instance.Transform.SetParent(parent, true);
+        SceneObject.Destroy(instance, duration);
+    }
+
+    public void RunWinStage()
+    {
+        if (state != SceneState.InGame) return;
+        foreach (var barrel in entities) SceneObject.Destroy(barrel);
+        entities.Clear();
+        animator.SetAnimation(Animation.Win, -1, true);
+        state = SceneState.WinStage;
+        var p = player!.Transform.Position;
+        SpawnVfx("Confetti", new Vector3(p.X, p.Y + 2, p.Z), 3.5f, player.Transform);
+        audioManager.Play(SoundEffect.Success, 1, 1);
+        playerRigidbody.Velocity = Vector3.Zero;
+        playerRigidbody.AngularVelocity = Vector3.Zero;
+        player.Transform.LookAt(Camera.Main!.Transform.Position);
+        player.Transform.LocalEulerAngles = new Vector3(0, player.Transform.LocalEulerAngles.Y, 0);
+        animManager.AnimateCamera(new Vector3(0, 7, -12), new Vector3(0, 2, 0), 1.5f, null, false);
+        animManager.RunAfterSomeTime(3, () => uiManager.SetUIState(UIState.SucessLevel, true, numCoins, 1), false);
+    }
+
+    public void Die()
+    {
+        if (state != SceneState.InGame) return;
+        playerRigidbody.Constraints = BodyLocks.None;
+        animator.SetAnimation(Animation.Dead, -1, true);
+        state = SceneState.DeadStage;
+        vcam.Follow = null;
+        audioManager.Play(SoundEffect.Death, 1, 1);
+        animManager.RunAfterSomeTime(2.5f, () => uiManager.SetUIState(UIState.FailLevel, true, 0, 1), false);
+    }
+
+    public void CloseCall()
+    {
+        uiManager.PopText("CLOSE CALL!", "#FFFFFF");
+        GainCoin(player!.Transform.Position);
+        audioManager.Play(SoundEffect.CollectA, 1, 1);
+    }
+
+    public void EndSession()
+    {
+        state = SceneState.MainMenu;
+        isThereCoinVfx = false;
+        levelManager.GainCoins(numCoins);
+        numCoins = 0;
+        curBarrelSpawnCd = 0;
+        SceneObject.Destroy(world);
+        world = null;
+        SceneObject.Destroy(player);
+        foreach (var barrel in entities) SceneObject.Destroy(barrel);
+        entities.Clear();
+        enemies.Clear();
+        player = null;
+        animManager.Reset();
+    }
+}

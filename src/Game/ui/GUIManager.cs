@@ -1,0 +1,246 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Managers;
+
+namespace UI;
+
+/// <summary>
+/// The one UI controller, on the UI root tagged "GUIManager". It owns the state the interface has settled in,
+/// moves the screen between the main menu, the race and the two result panels by fading whole sections in and
+/// out, arms the result buttons, and serves gameplay's calls into the UI (coin flights, pop texts, the race
+/// position). The sections live in the other GUIManager.*.cs files.
+/// </summary>
+public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFrame
+{
+    const int LevelCount = 5;
+    const float UiNotSpecificAnimDuration = 0.5f;
+    const float NonRewardedButtonDelay = 1.5f;
+    const string LevelFailedSectionUiObjName = "LevelFailedSection";
+    const float RewardedCoinMultiplier = 4.0f;
+    const string LevelSuccessSectionUiObjName = "LevelSuccessSection";
+    const GameType GameType = UI.GameType.Race;
+    const string LevelProgressSectionObjName = "CurrentLevelProgress";
+    const string CollectibleUiObjName = "CollectibleSection";
+    const float AddCollectibleAnimDuration = 1.5f;
+    const float DefaultCollectibleSpreadFactor = -200.0f;
+    const int MaxIconAmount = 20;
+    const ControllerType ControllerType = UI.ControllerType.DragFourWays;
+    const string ControllerUiTitle = "DRAG TO MOVE";
+    const float ControllSectionFadeInDuration = 0.5f;
+    const float ControllerUiFingerSpeed = 1.0f;
+    const string ControllerUiObjName = "ControllerSection";
+    const float LevelsAnimDuration = 0.25f;
+    const string LevelsSectionObjName = "LevelsSection";
+    const bool BossLevelActive = true;
+    const bool KeysLevelsActive = true;
+    const int KeyLevelsDivider = 2;
+    const string DimObjBgName = "DIMBg";
+    const float DimDuration = 0.25f;
+    const float DimAmount = 0.5f;
+
+    // A transition is animating; every request is dropped until its opening animation ends.
+    static bool _isTransition;
+    static bool _floatingTextOnGoing;
+
+    public int CurrentLevel;
+    public int CurrentCoinAmount;
+    LevelManager levelManager = null!;
+    SceneManager sceneManager = null!;
+    AudioManager audioManager = null!;
+    readonly string[] _successTexts;
+    readonly string[] _failTexts;
+    AnimationManager _animManager = null!;
+    AudioManager _audioManager = null!;
+    SceneObject _mainCamera = null!;
+    Transform? _playerTransform;
+    /// <summary>The state the UI has settled in, not the one last asked for.</summary>
+    public UIState guiActiveState;
+    Text _popupText = null!;
+    Button _rewardedSuccessButton = null!;
+    Button _rewardedFailButton = null!;
+    Button _normalSuccessButton = null!;
+    Button _normalFailButton = null!;
+    bool _buttonState;
+    SceneObject _levelFailedSectionUi = null!;
+    SceneObject _levelSuccessSectionUi = null!;
+    SceneObject _levelProgressSectionUi = null!;
+    Slider _levelProgressBar = null!;
+    SceneObject _collectibleUi = null!;
+    SceneObject _collectibleUiText = null!;
+    SceneObject _collectibleUiBg = null!;
+    SceneObject _collectibleUiIcon = null!;
+    SceneObject _controllerUi = null!;
+    Sprite _levelCompletedSprite = null!;
+    Sprite _levelNextSprite = null!;
+    Sprite _levelCurrentSprite = null!;
+    SceneObject _levelsSectionUi = null!;
+    SceneObject _dimBgPanel = null!;
+
+    public GUIManager()
+    {
+        CurrentLevel = 1;
+        _successTexts = new[] { "Great!", "Awesome!", "Perfect!", "Success!" };
+        _failTexts = new[] { "Unlucky", "Failed", "Try Again" };
+    }
+
+    /// <summary>The race's progress slider; the race controller sets its range.</summary>
+    public Slider LevelProgressBar { get => _levelProgressBar; set => _levelProgressBar = value; }
+
+    [ResetOnHostStart]
+    static void ResetClassFlags()
+    {
+        _isTransition = false;
+        _floatingTextOnGoing = false;
+    }
+
+    public void OnCreate()
+    {
+        var safeArea = Child(Transform, "SafeArea");
+        _audioManager = SceneObject.FindWithTag("AudioManager")!.GetComponent<AudioManager>()!;
+        _animManager = SceneObject.FindWithTag("AnimationManager")!.GetComponent<AnimationManager>()!;
+        _mainCamera = SceneObject.FindWithTag("MainCamera")!;
+
+        _levelCompletedSprite = LoadSprite("Canvas/levelCompleted");
+        _levelNextSprite = LoadSprite("Canvas/levelNext");
+        _levelCurrentSprite = LoadSprite("Canvas/levelCurrent");
+
+        _dimBgPanel = Child(safeArea, DimObjBgName).SceneObject;
+        _controllerUi = Child(safeArea, ControllerUiObjName).SceneObject;
+        _levelsSectionUi = Child(safeArea, LevelsSectionObjName).SceneObject;
+        _levelProgressSectionUi = Child(safeArea, LevelProgressSectionObjName).SceneObject;
+        _levelProgressBar = _levelProgressSectionUi.GetComponentInChildren<Slider>(includeInactive: true)
+            ?? throw new InvalidOperationException($"{LevelProgressSectionObjName} holds no slider");
+        _collectibleUi = Child(safeArea, CollectibleUiObjName).SceneObject;
+        _collectibleUiText = Child(_collectibleUi.Transform, "CollectibleText").SceneObject;
+        _collectibleUiBg = Child(_collectibleUi.Transform, "CollectibleBG").SceneObject;
+        _collectibleUiIcon = Child(_collectibleUi.Transform, "CollectibleIcon").SceneObject;
+        _levelSuccessSectionUi = Child(Transform, LevelSuccessSectionUiObjName).SceneObject;
+        _rewardedSuccessButton = Get<Button>(Child(_levelSuccessSectionUi.Transform, "ButtonRewarded"));
+        _normalSuccessButton = Get<Button>(Child(_levelSuccessSectionUi.Transform, "ButtonNormal"));
+        _levelFailedSectionUi = Child(Transform, LevelFailedSectionUiObjName).SceneObject;
+        _rewardedFailButton = Get<Button>(Child(_levelFailedSectionUi.Transform, "ButtonRewarded"));
+        _normalFailButton = Get<Button>(Child(_levelFailedSectionUi.Transform, "ButtonNormal"));
+        _popupText = Get<Text>(Child(Transform, "PopUpText"));
+        BindCollectibles();
+        BindLevelStrip();
+        BindHints();
+        BindResultPanels();
+
+        _rewardedSuccessButton.OnClick.AddListener(() => LevelSuccessButtons(ButtonType.Rewarded));
+        _normalSuccessButton.OnClick.AddListener(() => LevelSuccessButtons(ButtonType.Normal));
+        _rewardedFailButton.OnClick.AddListener(() => LevelFailButtons(ButtonType.Rewarded));
+        _normalFailButton.OnClick.AddListener(() => LevelFailButtons(ButtonType.Normal));
+    }
+
+    public void OnStart()
+    {
+        // Looked up, not required: a scene of the UI alone (a preview, a test) has no race to end.
+        levelManager = SceneObject.FindWithTag("LevelManager")?.GetComponent<LevelManager>()!;
+        sceneManager = SceneObject.FindWithTag("SceneManager")?.GetComponent<SceneManager>()!;
+        audioManager = SceneObject.FindWithTag("AudioManager")!.GetComponent<AudioManager>()!;
+        SetUIState(UIState.MainMenu, true, 0, 1);
+    }
+
+    public void OnFrame()
+    {
+        if (Input.KeyDown(Key.J)) PopText(null, "#88FF00");
+        if (Input.KeyDown(Key.K)) audioManager.PlayWingCollectedAudio(1.0f);
+        if (Input.KeyDown(Key.G)) SetUIState(UIState.MainMenu, true, 0, 1);
+        if (Input.KeyDown(Key.H)) SetUIState(UIState.InGame, true, 0, 1);
+    }
+
+    /// <summary>
+    /// Asks for a transition; it completes later, when the opening animation of the new state ends. Dropped while
+    /// another transition animates. The two amounts are the success panel's: the race's coins and the multiplier.
+    /// </summary>
+    public void SetUIState(UIState uiState, bool delayBeforeTransition = true, float levelCoinCollectedAmount = 0, float gainedMultiplier = 1)
+    {
+        if (_isTransition) return;
+        CurrentLevel = PlayerPreferences.Instance.GetLevel();
+        CurrentCoinAmount = PlayerPreferences.Instance.coins;
+
+        Action? deferred = null;
+        switch (uiState)
+        {
+            case UIState.MainMenu:
+                KillLevelProgressSection();
+                KillLevelSuccessSectionUi();
+                KillLevelFailedSectionUi();
+                deferred = () =>
+                {
+                    ResetCoinNumerator(CurrentCoinAmount);
+                    InitLevelsSection();
+                    InitControlsSection();
+                    InitCollectibleSection();
+                };
+                break;
+            case UIState.InGame:
+                ResetCoinNumerator(0);
+                KillLevelsSection();
+                KillControlsSection();
+                KillLevelSuccessSectionUi();
+                KillLevelFailedSectionUi();
+                deferred = () =>
+                {
+                    InitCollectibleSection();
+                    InitLevelProgressSection();
+                };
+                break;
+            case UIState.FailLevel:
+                DoDimBg(InitLevelFailedSectionUi);
+                break;
+            case UIState.SucessLevel:
+                DoDimBg(() => InitLevelSuccessSectionUi(levelCoinCollectedAmount, gainedMultiplier));
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(uiState), uiState, "no transition leads to this state");
+        }
+        _animManager.RunAfterSomeTime(delayBeforeTransition ? 0.25f : 0.1f, deferred);
+    }
+
+    /// <summary>A button of the success panel. Both end the race alike; only the first press of a panel counts.</summary>
+    public void LevelSuccessButtons(ButtonType buttonType)
+    {
+        if (!_buttonState) return;
+        _buttonState = false;
+        if (buttonType is not (ButtonType.Rewarded or ButtonType.Normal))
+            throw new ArgumentOutOfRangeException(nameof(buttonType), buttonType, null);
+        sceneManager.EndSession();
+        levelManager.OnLevelSuccess();
+        SetUIState(UIState.MainMenu, true, 0, 1);
+        audioManager.Play(UISound.Button);
+    }
+
+    /// <summary>A button of the failure panel; as <see cref="LevelSuccessButtons"/>, recording a loss.</summary>
+    public void LevelFailButtons(ButtonType buttonType)
+    {
+        if (!_buttonState) return;
+        _buttonState = false;
+        if (buttonType is not (ButtonType.Rewarded or ButtonType.Normal))
+            throw new ArgumentOutOfRangeException(nameof(buttonType), buttonType, null);
+        sceneManager.EndSession();
+        levelManager.OnLevelFail();
+        SetUIState(UIState.MainMenu, true, 0, 1);
+        audioManager.Play(UISound.Button);
+    }
+
+    public static void GuiActiveState(bool activeState, SceneObject guiName) => guiName.SetActive(activeState);
+
+    /// <summary>The player whose screen position coin flights start from; given at every level set-up.</summary>
+    public void SetPlayer(Transform player) => _playerTransform = player;
+
+    // ---- shared helpers ------------------------------------------------------------------
+
+    static Transform Child(Transform parent, string name) =>
+        parent.Find(name) ?? throw new InvalidOperationException($"the UI has no '{name}' under '{parent.SceneObject.Name}'");
+
+    static T Get<T>(Transform t) where T : class =>
+        t.SceneObject.GetComponent<T>() ?? throw new InvalidOperationException($"the UI element '{t.SceneObject.Name}' has no {typeof(T).Name}");
+
+    static Sprite LoadSprite(string path) =>
+        ResourceStore.Current.Load<Sprite>(path) ?? throw new FileNotFoundException("...no file found - please check the configuration", path);
+
+    /// <summary>A float as the panels show it: up to seven significant digits, no trailing zeros.</summary>
+    static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+}
