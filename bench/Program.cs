@@ -6,6 +6,8 @@ var benches = new Dictionary<string, Action<string[]>>
     ["engine-frame"] = EngineFrame.Run,
     ["window-frame"] = WindowFrame.Run,
     ["race"] = RaceRun.Run,
+    ["race-alloc"] = RaceAlloc.Run,
+    ["physics-step"] = PhysicsStep.Run,
     ["ui-frame"] = UIFrame.Run,
     ["ui-shots"] = UIShots.Run,
 };

@@ -14,7 +14,8 @@ public static class RaceRun
     {
         var races = args.Length > 0 ? int.Parse(args[0]) : 5;
         Console.WriteLine("course  races  won   game s   wall s   × real time");
-        foreach (var level in new[] { 1, 2 })
+        var levels = args.Length > 1 ? new[] { int.Parse(args[1]) } : new[] { 1, 2 };
+        foreach (var level in levels)
         {
             double game = 0, wall = 0;
             var won = 0;

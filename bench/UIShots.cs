@@ -4,33 +4,40 @@ using UI;
 namespace Bench;
 
 /// <summary>
-/// Pictures of the game's UI in the window, one run each: "menu" (the settled main menu), "race" (the place shown and
-/// a coin in flight), "success" and "failure" (the panels with all their buttons in), "earnings" (the
-/// success panel's coins on their way to the counter). Run under a display:
-/// <c>ui-shots DIR [--size WxH] [--safe-area L,T,R,B] [--scene PATH] [--only NAME] [--level N] [--coins N]</c>
+/// Pictures of the game's UI in the window, the game playing itself in a race, one run each: "menu" (the settled main menu),
+/// "race" (the place shown and a coin in flight), "success" and "failure" (the panels with all their buttons in) and
+/// "earnings" (the success panel's coins on their way to the counter). The race is ended by calling the race
+/// controller's win and death directly, at a set time. Run under a display:
+/// <c>ui-shots DIR [--size WxH] [--safe-area L,T,R,B] [--only NAME] [--level N] [--coins N] [--seed N]</c>
 /// writes DIR/NAME.png, with the save holding that level and coin total.
 /// </summary>
 public static class UIShots
 {
-    // Each shot: what to ask of the UI at which second of game time, and the second to take the picture at.
-    static readonly (string Name, (float At, Action<GUIManager> Do)[] Script, float Shot)[] Shots =
+    // Each shot: what to ask of the race at which second of game time, and the second to take the picture at.
+    static readonly (string Name, (float At, Action<SceneManager> Do)[] Script, float Shot)[] Shots =
     {
         ("menu", [], 1.5f),
-        ("race", [(0.8f, g => g.SetUIState(UIState.InGame, true, 0, 1)), (2.0f, g => g.UpdateRacingPos(2)),
-                  (2.1f, g => g.PopText("CLOSE CALL!", "#FFFFFF")), (2.2f, UIStage.Coin), (2.55f, UIStage.Coin)], 2.75f),
-        ("success", [(0.8f, g => g.SetUIState(UIState.InGame, true, 0, 1)), (2.0f, g => g.UpdateRacingPos(1)),
-                     (2.2f, g => g.SetUIState(UIState.SucessLevel, true, 23, 1))], 4.7f),
-        ("earnings", [(0.8f, g => g.SetUIState(UIState.InGame, true, 0, 1)),
-                      (2.2f, g => g.SetUIState(UIState.SucessLevel, true, 23, 1))], 3.15f),
-        ("failure", [(0.8f, g => g.SetUIState(UIState.InGame, true, 0, 1)), (2.0f, g => g.UpdateRacingPos(4)),
-                     (2.2f, g => g.SetUIState(UIState.FailLevel, true, 0, 1))], 4.7f),
+        ("race", [(0.8f, r => r.StartGame()), (3.6f, CloseCall)], 3.85f),
+        ("success", [(0.8f, r => r.StartGame()), (1.5f, Coins), (2.5f, r => r.RunWinStage())], 8.3f),
+        ("earnings", [(0.8f, r => r.StartGame()), (1.5f, Coins), (2.5f, r => r.RunWinStage())], 6.45f),
+        ("failure", [(0.8f, r => r.StartGame()), (2.5f, r => r.Die())], 7.8f),
     };
+
+    // A close call pops its text and flies a coin from the player.
+    static void CloseCall(SceneManager race) => race.CloseCall();
+
+    // A row of coins picked up one after another, so the panel has earnings to fly.
+    static void Coins(SceneManager race)
+    {
+        var player = Scene.Current.FindWithTag("Player")!.Transform.Position;
+        for (var i = 0; i < 14; i++) race.GainCoin(player);
+    }
 
     public static void Run(string[] args)
     {
         if (args.Length == 0) throw new ArgumentException("ui-shots needs a folder for the pictures");
         var dir = args[0];
-        var options = new HostOptions { DataDir = null };
+        var options = new HostOptions { DataDir = null, Autoplay = true, Seed = 3 };
         string? only = null;
         int level = 1, coins = 0;
         for (var i = 1; i + 1 < args.Length; i++)
@@ -39,10 +46,10 @@ public static class UIShots
             {
                 case "--size": var p = args[i + 1].Split('x'); options.Width = int.Parse(p[0]); options.Height = int.Parse(p[1]); break;
                 case "--safe-area": var q = args[i + 1].Split(',').Select(int.Parse).ToArray(); options.SafeInsets = (q[0], q[1], q[2], q[3]); break;
-                case "--scene": options.ScenePath = args[i + 1]; break;
                 case "--only": only = args[i + 1]; break;
                 case "--level": level = int.Parse(args[i + 1]); break;
                 case "--coins": coins = int.Parse(args[i + 1]); break;
+                case "--seed": options.Seed = int.Parse(args[i + 1]); break;
             }
         }
         options.GameAssemblies.Add(typeof(GUIManager).Assembly);
@@ -51,17 +58,17 @@ public static class UIShots
             if (only != null && name != only) continue;
             var path = Path.Combine(dir, name + ".png");
             var window = new WindowOptions { ScreenshotPath = path };
+            // The autopilot would start the race as soon as the menu settles.
+            options.Autoplay = name != "menu";
             using (var host = new WindowHost(options, window))
             {
                 host.Prefs.SetInt("level", level);
                 host.Prefs.SetInt("coin", coins);
-                var gui = UIStage.Build(host.Scene)!;
+                var race = host.Scene.FindWithTag("SceneManager")!.GetComponent<SceneManager>()!;
                 var next = 0;
                 host.BeforeFrame += () =>
                 {
-                    // The second frame on: the display settings of the game's start-up are in by then.
-                    if (Time.FrameCount == 1) Screen.SetResolution(720, (int)(Screen.Height / (float)Screen.Width * 720), false);
-                    while (next < script.Length && Time.GameTime >= script[next].At) script[next++].Do(gui);
+                    while (next < script.Length && Time.GameTime >= script[next].At) script[next++].Do(race);
                     if (Time.GameTime >= shot) window.Frames = host.FramesShown + 1;
                 };
                 host.Run();

@@ -6,7 +6,7 @@ using UI;
 namespace Bench;
 
 /// <summary>
-/// The game's UI over a scene that has none: the display settings, the managers the UI binds to and the UI root,
+/// The game's UI over a scene that has neither it nor a race (Scenes/FirstSight): the display settings, the managers the UI binds to and the UI root,
 /// with the scene's runner as the player. With <c>ui: false</c> the same scene and managers, without the UI.
 /// </summary>
 public static class UIStage

@@ -122,8 +122,8 @@ failed = node("LevelFailedSection", [rt(**STRETCH)], [
     *title("#FF8A8A"),
     node("SadFace", [rt(pos=(0, 150), size=(230, 230)), image("sadFace", "#FFFFFF")]),
     node("ButtonBg", [rt(pos=(0, -215), size=(600, 400)), image("panel", sliced=1)]),
-    button("ButtonRewarded", "buttonGreen", (0, -125), label("TRY AGAIN")),
-    button("ButtonNormal", "buttonBlue", (0, -315), label("CONTINUE")),
+    button("ButtonRewarded", "buttonGreen", (0, -125), label("RETRY")),
+    button("ButtonNormal", "buttonBlue", (0, -315), label("MENU")),
 ], active=False)
 
 pop = node("PopUpText", [rt(amin=(0.5, 0.7), size=(700, 160)), text("", 64, outline=6)])

@@ -8,7 +8,9 @@
 #   about 25 units up, so a gap of 10 to 12 after a row of pads is cleared with room to land;
 # - opponents run toward lanes drawn across the whole width, which keeps them within a few units of the
 #   middle: a trap on the middle line is deadly to them, one off to the side is a test for the player;
-# - barrels slide toward the start along the course top at y 0, so a lowered stretch lets them pass overhead.
+# - barrels slide toward the start along the course top at y 0, so a lowered stretch lets them pass overhead;
+# - tower tops that are part of the course are tagged as ground ("Platform"); free-standing towers beside the
+#   course keep the "Tower" tag.
 import json
 import os
 
@@ -43,16 +45,18 @@ class Level:
         self._add("Platform", ((x0 + x1) / 2, top, (z0 + z1) / 2), (x1 - x0, 1, z1 - z0))
 
     def towers(self, xs, zs, size, top=0.0, holes=()):
-        """A field of square tower tops; each carries a platform cap so runners stand on ground."""
+        """A field of square tower tops the runners cross: each tower is tagged as ground, since its top is the course."""
         for z in zs:
             for x in xs:
                 if (x, z) in holes:
                     continue
-                self._add("Tower", (x, top, z), (size, 1, size))
-                self.counts["Cap"] = self.counts.get("Cap", 0) + 1
-                self.children.append({"template": "Prefabs/Course/Platform", "name": f"TowerCap{self.counts['Cap']}",
-                                      "position": [num(x), num(top + 0.02), num(z)],
-                                      "scale": [num(size + 0.1), 1, num(size + 0.1)]})
+                self._add("Tower", (x, top, z), (size, 1, size), extra={"tag": "Platform"})
+
+    def columns(self, zs, top=-2):
+        """Towers standing beside the course, out of every racer's and barrel's way, for the skyline."""
+        for z in zs:
+            for x in (-21, 21):
+                self._add("Tower", (x, top, z), (4, 1, 4))
 
     def pads(self, z, top=0.0, xs=PAD_XS):
         for x in xs:
@@ -127,7 +131,7 @@ def level1():
     xs, zs = (-9, -3, 3, 9), tuple(173 + 6 * i for i in range(10))
     lv.towers(xs, zs, 6, holes={(-9, 185), (9, 197), (-9, 203), (9, 215), (9, 179)})
     lv.coins([(3, 185), (3, 191), (-3, 203), (-3, 209), (3, 215), (3, 221)])
-    lv.pads(228, top=0.02, xs=(-9, -3, 3, 9))
+    lv.pads(228, xs=(-9, -3, 3, 9))
     # gap 230..242
     # D: a meadow that drops into a low valley (barrels fly over it), pads at its end lift out of it.
     lv.platform(-14, 14, 242, 270)
@@ -148,6 +152,7 @@ def level1():
     lv.trap(7, 384)
     lv.coin_line(-6, 372, -6, 400, 8)
     lv.trap(-8, 402)
+    lv.columns((60, 140, 250, 380), top=-4)
     lv.finish()
     lv.opponents([(-5, 4, OPPONENT_COLORS[0]), (-2.5, 8, OPPONENT_COLORS[1]), (2.5, 8, OPPONENT_COLORS[2]),
                   (5, 4, OPPONENT_COLORS[3]), (-1.2, 12, OPPONENT_COLORS[4]), (1.2, 12, OPPONENT_COLORS[5])])
@@ -169,7 +174,7 @@ def level2():
     for i, top in enumerate((-1, -2, -3, -4)):
         lv.towers((-4, 4), (88 + 8 * i,), 8, top=top)
     lv.shield(4, 96, top=-2)
-    lv.pads(114, top=-3.98, xs=(-5.5, 0, 5.5))
+    lv.pads(114, top=-4, xs=(-5.5, 0, 5.5))
     # gap 116..128
     # C: two wide lanes round a run of towers down the middle, all at the course's level.
     lv.platform(-14, 14, 128, 150)
@@ -206,6 +211,7 @@ def level2():
     lv.coin_line(0, 356, 0, 380, 7)
     lv.trap(7.5, 396)
     lv.coin_line(6, 386, 6, 410, 7)
+    lv.columns((40, 210, 300, 400), top=-3)
     lv.finish()
     lv.opponents([(-4.5, 4, OPPONENT_COLORS[6]), (-2.5, 8, OPPONENT_COLORS[3]), (0, 11, OPPONENT_COLORS[0]),
                   (2.5, 8, OPPONENT_COLORS[1]), (4.5, 4, OPPONENT_COLORS[2]), (-1.5, 14, OPPONENT_COLORS[4]),

@@ -20,11 +20,16 @@ public sealed class GameLoop
     /// <summary>Systems that run once a frame right after the tweens (audio fades, UI layout); given game and real seconds.</summary>
     public static List<Action<float, float>> FrameSystems { get; } = new();
 
+    /// <summary>Stopwatch ticks spent in the physics simulation since the host started, and the steps run: for benchmarks.</summary>
+    public static long SimulationTicks { get; private set; }
+    public static long SimulationSteps { get; private set; }
+
     /// <summary>Resets every piece of process-wide state, engine and game, for a new host.</summary>
     public static void ResetProcessState(int seed, int screenWidth, int screenHeight, IEnumerable<Assembly> gameAssemblies)
     {
         Time.Reset();
         Input.Reset();
+        SimulationTicks = SimulationSteps = 0;
         Screen.Reset(screenWidth, screenHeight);
         Rng.Reseed(seed);
         TweenEngine.Reset();
@@ -59,7 +64,13 @@ public sealed class GameLoop
             Input.BeginPhysicsStep();
             try { scene.RunPhysicsHooks(); }
             finally { Input.EndPhysicsStep(); }
-            scene.Physics?.Step(step);
+            if (scene.Physics is { } physics)
+            {
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
+                physics.Step(step);
+                SimulationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+                SimulationSteps++;
+            }
             scene.FlushStarts();
             _physicsDebt -= step;
             step = Time.PhysicsStep;

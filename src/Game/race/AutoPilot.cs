@@ -15,7 +15,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
 {
     const float RunSpeed = 20;
     const float Horizon = 1.25f;
-    const float SampleStep = 1.25f;
+    const float SampleStep = 1.5f;
     const float RacerRadius = 0.5f;
     const float TrapClearance = 0.9f;
     const float BarrelClearance = 1.1f;
@@ -27,17 +27,17 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     const float StepLength = 0.02f;
     const int MaxFlightSteps = 200;
     const float DragFraction = 0.4f;
-    const int HeadingCount = 19;
+    static readonly float[] Fan = { 0, 10, -10, 20, -20, 35, -35, 50, -50, 70, -70, 90, -90 };
 
     readonly List<Box> ground = new();
     readonly List<Box> pads = new();
     readonly List<Box> traps = new();
-    readonly List<SceneObject> coins = new();
+    readonly List<(SceneObject Coin, Vector3 Position)> coins = new();
+    readonly List<(SceneObject Coin, Vector3 Position)> nearCoins = new();
     readonly List<Box> nearGround = new();
     readonly List<Box> nearPads = new();
     readonly List<Box> nearTraps = new();
     readonly List<Mover> barrels = new();
-    readonly float[] headings = new float[HeadingCount];
     SceneManager? sceneManager;
     GUIManager? uiManager;
     SceneObject? surveyedFor;
@@ -57,13 +57,6 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     }
 
     readonly record struct Mover(Vector3 Center, Vector3 Half, Vector3 Velocity);
-
-    public AutoPilot()
-    {
-        // Straight on first, then ever wider to either side, up to a sidestep.
-        headings[0] = 0;
-        for (var i = 1; i < HeadingCount; i++) headings[i] = (i + 1) / 2 * 10f * (i % 2 == 0 ? -1 : 1);
-    }
 
     public void OnCreate()
     {
@@ -154,9 +147,10 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         var grounded = TryGround(p.X, p.Z, p.Y + 0.3f, 0, out var standing) && p.Y < standing + 0.35f && MathF.Abs(vy) < 3;
         var best = float.NegativeInfinity;
         var bestHeading = heading;
-        for (var i = 0; i < HeadingCount; i++)
+        // Straight on first, then ever wider to either side, up to a sidestep.
+        for (var i = 0; i < Fan.Length; i++)
         {
-            var h = headings[i];
+            var h = Fan[i];
             var score = Score(p, grounded ? standing : p.Y, grounded ? 0 : vy, !grounded, h) - 0.03f * MathF.Abs(h - heading) - 0.02f * MathF.Abs(h);
             if (score > best) { best = score; bestHeading = h; }
         }
@@ -183,7 +177,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         foreach (var child in level.Transform.Children)
         {
             var o = child.SceneObject;
-            if (o.CompareTag("Coin")) { coins.Add(o); continue; }
+            if (o.CompareTag("Coin")) { coins.Add((o, o.Transform.Position)); continue; }
             if (o.GetComponent<RigidBody>() != null) continue;
             var collider = o.GetComponent<BoxCollider>();
             if (collider == null) continue;
@@ -214,6 +208,12 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         Near(ground, nearGround, p.Z, reach);
         Near(pads, nearPads, p.Z, reach);
         Near(traps, nearTraps, p.Z, reach);
+        nearCoins.Clear();
+        for (var i = 0; i < coins.Count; i++)
+        {
+            var (coin, at) = coins[i];
+            if (at.Z > p.Z - 2 && at.Z < p.Z + reach && !coin.IsDestroyed) nearCoins.Add(coins[i]);
+        }
         barrels.Clear();
         var entities = sceneManager!.entities;
         for (var i = 0; i < entities.Count; i++)
@@ -395,11 +395,9 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     float CoinsNear(Vector3 q)
     {
         var bonus = 0f;
-        for (var i = 0; i < coins.Count; i++)
+        for (var i = 0; i < nearCoins.Count; i++)
         {
-            var c = coins[i];
-            if (c == null) continue;
-            var d = c.Transform.Position - q;
+            var d = nearCoins[i].Position - q;
             if (d.X * d.X + d.Z * d.Z < 1.5f) bonus += 1.5f;
         }
         return bonus;

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Bench;
+
+/// <summary>
+/// The engine's physics step in a whole autoplay race against a bare Jitter2 world of the same bodies, measured in
+/// the same run. Every 50 steps of the race the bodies as they stand (shapes, poses, velocities, motion types, frozen
+/// axes, sweeping) are copied into a fresh Jitter2 world, which then runs 25 steps the way the engine runs one: two
+/// substeps of 0.01 s, trigger pairs dropped in the narrow phase, one thread.
+/// </summary>
+public static class PhysicsStep
+{
+    const int Every = 50;
+    const int PeerSteps = 25;
+    const int WarmSteps = 10;
+
+    public static void Run(string[] args)
+    {
+        var seeds = args.Length > 0 ? int.Parse(args[0]) : 3;
+        Console.WriteLine("course  steps   engine µs/step   bare Jitter2 µs/step   ratio   bodies");
+        foreach (var level in new[] { 1, 2 })
+        {
+            long engineTicks = 0, engineSteps = 0, bareTicks = 0, bareSteps = 0, bodies = 0, snapshots = 0;
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                using var host = RaceRun.Host(level, seed);
+                var sm = host.Get<SceneManager>()!;
+                if (!RaceRun.UntilStarted(host, sm)) throw new InvalidOperationException("the race never started");
+                var ticks0 = GameLoop.SimulationTicks;
+                var steps0 = GameLoop.SimulationSteps;
+                var nextSnapshot = steps0 + Every;
+                while (sm.state == SceneState.InGame)
+                {
+                    host.Step();
+                    if (GameLoop.SimulationSteps < nextSnapshot) continue;
+                    nextSnapshot += Every;
+                    var (t, n) = Peer(host.Scene);
+                    bareTicks += t;
+                    bareSteps += PeerSteps;
+                    bodies += n;
+                    snapshots++;
+                }
+                engineTicks += GameLoop.SimulationTicks - ticks0;
+                engineSteps += GameLoop.SimulationSteps - steps0;
+            }
+            var engine = engineTicks * 1e6 / Stopwatch.Frequency / engineSteps;
+            var bare = bareTicks * 1e6 / Stopwatch.Frequency / bareSteps;
+            Console.WriteLine($"Level{level}  {engineSteps,6}  {engine,15:F1}  {bare,21:F1}  {engine / bare,6:F2}  {bodies / (double)snapshots,7:F0}");
+        }
+    }
+
+    sealed class TriggerFilter(HashSet<RigidBodyShape> triggers) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            !triggers.Contains(a) && !triggers.Contains(b);
+    }
+
+    /// <summary>Copies the scene's bodies into a bare world, steps it, and returns the ticks taken and the bodies copied.</summary>
+    static (long Ticks, int Bodies) Peer(Engine.Scene scene)
+    {
+        var world = new World { AllowDeactivation = false, Gravity = PhysicsQueries.Gravity };
+        var triggers = new HashSet<RigidBodyShape>();
+        world.NarrowPhaseFilter = new TriggerFilter(triggers);
+        var hosts = new Dictionary<Engine.Physics.RigidBody, JBody>();
+        var count = 0;
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var component in o.Components)
+            {
+                if (component is not Collider c || !c.Enabled) continue;
+                var body = c.AttachedBody;
+                if (body is { DetectCollisions: false }) continue;
+                JBody handle;
+                if (body == null)
+                {
+                    handle = world.CreateRigidBody();
+                    handle.MotionType = MotionType.Static;
+                    handle.Position = o.Transform.Position;
+                    handle.Orientation = o.Transform.Rotation;
+                    count++;
+                }
+                else if (!hosts.TryGetValue(body, out handle!))
+                {
+                    handle = world.CreateRigidBody();
+                    handle.Damping = (0, 0);
+                    handle.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+                    handle.AffectedByGravity = body.UseGravity;
+                    handle.AllowedMotion = Allowed(body.Constraints);
+                    handle.Position = body.Transform.Position;
+                    handle.Orientation = body.Transform.Rotation;
+                    handle.Velocity = body.Velocity;
+                    handle.AngularVelocity = body.AngularVelocity;
+                    hosts[body] = handle;
+                    count++;
+                }
+                var shape = Shape(c, handle);
+                if (c.IsTrigger) triggers.Add(shape);
+                handle.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        foreach (var (body, handle) in hosts)
+        {
+            handle.SetMassInertia(body.Mass);
+            handle.EnableCcd = handle.Velocity.Length() * 0.01f > 0.25f * MinExtent(handle);
+        }
+        // A fresh world builds its tree and pair list in its first steps; the engine's world is long past that.
+        for (var i = 0; i < WarmSteps; i++)
+        {
+            world.Step(0.01f, multiThread: false);
+            world.Step(0.01f, multiThread: false);
+        }
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < PeerSteps; i++)
+        {
+            world.Step(0.01f, multiThread: false);
+            world.Step(0.01f, multiThread: false);
+        }
+        sw.Stop();
+        world.Dispose();
+        return (sw.ElapsedTicks, count);
+    }
+
+    /// <summary>The collider's shape, sized by its object's scale and placed in its body's frame as the engine places it.</summary>
+    static RigidBodyShape Shape(Collider c, JBody body)
+    {
+        var t = c.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        RigidBodyShape shape = c switch
+        {
+            BoxCollider b => new BoxShape(Math.Max(b.Size.X * scale.X, 1e-4f), Math.Max(b.Size.Y * scale.Y, 1e-4f), Math.Max(b.Size.Z * scale.Z, 1e-4f)),
+            SphereCollider s => new SphereShape(Math.Max(s.Radius * Math.Max(scale.X, Math.Max(scale.Y, scale.Z)), 1e-4f)),
+            CapsuleCollider k => Capsule(k.Radius * Math.Max(scale.X, scale.Z), k.Height * scale.Y),
+            CylinderCollider y => new CylinderShape(Math.Max(y.Height * scale.Y, 1e-4f), Math.Max(y.Radius * Math.Max(scale.X, scale.Z), 1e-4f)),
+            _ => throw new NotSupportedException(c.GetType().Name),
+        };
+        var bodyRotation = (Quaternion)body.Orientation;
+        var inverse = Quaternion.Inverse(bodyRotation);
+        var centre = t.Position + Vector3.Transform(c.Center * t.LossyScale, t.Rotation);
+        var offset = Vector3.Transform(centre - (Vector3)body.Position, inverse);
+        var rotation = inverse * t.Rotation;
+        if (offset.LengthSquared() < 1e-10f && Math.Abs(rotation.W) > 0.99999f) return shape;
+        return new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rotation));
+    }
+
+    /// <summary>The smallest extent of the body's solid shapes, as the engine measures it to decide on sweeping.</summary>
+    static float MinExtent(JBody body)
+    {
+        var min = float.PositiveInfinity;
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        foreach (var shape in body.Shapes)
+        {
+            shape.CalculateBoundingBox(in identity, in origin, out var box);
+            var size = box.Max - box.Min;
+            min = Math.Min(min, Math.Min(size.X, Math.Min(size.Y, size.Z)));
+        }
+        return min;
+    }
+
+    static CapsuleShape Capsule(float radius, float height)
+    {
+        radius = Math.Max(radius, 1e-4f);
+        return new CapsuleShape(radius, Math.Max(0, height - 2 * radius));
+    }
+
+    static MotionAxes Allowed(BodyLocks locks)
+    {
+        var axes = MotionAxes.All;
+        if ((locks & BodyLocks.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((locks & BodyLocks.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((locks & BodyLocks.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((locks & BodyLocks.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((locks & BodyLocks.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((locks & BodyLocks.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+}
