@@ -671,11 +671,13 @@ def coin():
         cyl((0, cy, 0), (0.75, t + 0.04, 0.75), (90, 0, 0), D, 16),
         box((0, cy, 0), (0.16, 0.5, t + 0.08), mat=G),                      # a bar across the face
     ]
+    # The face turns on a child so the trigger itself never moves.
     node = {
         "name": "Coin", "tag": "Coin",
-        "components": [renderer(p, mats), sphere_collider((0, cy, 0), 0.8, trigger=True)],
+        "components": [sphere_collider((0, cy, 0), 0.8, trigger=True)],
+        "children": [{"name": "Face", "components": [renderer(p, mats), {"type": "Spin", "DegreesPerSecond": 180, "Axis": [0, 1, 0]}]}],
     }
-    dump(node, "Course/Coin", "A gold coin 1.3 across standing on edge, centred 1 above the origin.")
+    dump(node, "Course/Coin", "A gold coin 1.3 across standing on edge, turning about the upright, centred 1 above the origin.")
 
 
 def trap():

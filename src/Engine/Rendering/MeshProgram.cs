@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>One of our mesh shaders on the device, its uniform locations, and a raylib material that uses it.</summary>
 internal sealed class MeshProgram : IDisposable
 {
-    readonly int _color, _dim, _camera, _lightDir, _lightColor, _ambient, _fogColor, _fog, _twoSided;
+    readonly int _color, _dim, _camera, _lightDir, _lightColor, _ambient, _fogColor, _fog, _twoSided, _skyTop, _skyBottom, _skyLight;
 
     public MeshProgram(bool lit)
     {
@@ -24,6 +24,9 @@ internal sealed class MeshProgram : IDisposable
         _fogColor = Raylib.GetShaderLocation(Shader, "u_fogColor");
         _fog = Raylib.GetShaderLocation(Shader, "u_fog");
         _twoSided = Raylib.GetShaderLocation(Shader, "u_twoSided");
+        _skyTop = Raylib.GetShaderLocation(Shader, "u_skyTop");
+        _skyBottom = Raylib.GetShaderLocation(Shader, "u_skyBottom");
+        _skyLight = Raylib.GetShaderLocation(Shader, "u_skyLight");
     }
 
     public Shader Shader { get; }
@@ -38,6 +41,12 @@ internal sealed class MeshProgram : IDisposable
         Set(_ambient, Rgb(settings.AmbientColor));
         Set(_fogColor, Rgb(settings.FogColor));
         Set(_fog, new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.Fog ? 1 : 0));
+        var sky = settings.Skybox;
+        var top = sky?.GetColor("_Color2") ?? settings.AmbientColor;
+        var bottom = sky?.GetColor("_Color1") ?? settings.AmbientColor;
+        Set(_skyTop, Rgb(top));
+        Set(_skyBottom, Rgb(bottom));
+        if (_skyLight >= 0) Raylib.SetShaderValue(Shader, _skyLight, sky == null ? 0f : Math.Clamp(settings.SkyLight, 0, 1), ShaderUniformDataType.Float);
     }
 
     public void SetColors(Color top, Color foot, bool twoSided)
