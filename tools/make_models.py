@@ -663,7 +663,7 @@ def shield():
 
 def coin():
     G, D = 0, 1
-    mats = [mat("#ffc61a"), mat("#e09a00")]
+    mats = [mat("#ffd21f", dim="#ffb000"), mat("#f0a000", dim="#d08400")]  # a bright foot keeps a turning coin gold
     cy, dia, t = 1.0, 1.3, 0.2
     p = [
         cyl((0, cy, 0), (dia, t, dia), (90, 0, 0), G, 20),                 # standing on edge, face toward -z
