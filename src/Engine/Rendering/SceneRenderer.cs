@@ -76,8 +76,8 @@ public sealed class SceneRenderer : IDisposable
             _cameraPosition = camera.Transform.Position;
 
             Begin3D(view, projection);
-            _lit.SetFrame(settings, _cameraPosition);
-            _unlit.SetFrame(settings, _cameraPosition);
+            _lit.SetFrame(settings, _cameraPosition, camera.FarClip);
+            _unlit.SetFrame(settings, _cameraPosition, camera.FarClip);
             DrawRenderers(scene);
             DrawParticles(scene);
             DrawShadows();
@@ -330,7 +330,10 @@ public sealed class SceneRenderer : IDisposable
             if (p.Z < camera.NearClip || p.Z > camera.FarClip) continue;
             var fade = 1f;
             if (settings.Fog)
-                fade = Math.Clamp((settings.FogEndDistance - distance) / MathF.Max(0.001f, settings.FogEndDistance - settings.FogStartDistance), 0, 1);
+            {
+                var (start, end) = MeshProgram.FogRange(settings.FogStartDistance, settings.FogEndDistance, camera.FarClip);
+                fade = Math.Clamp((end - distance) / MathF.Max(0.001f, end - start), 0, 1);
+            }
             if (fade <= 0.01f) continue;
             _text.DrawCentered(label.Text, new Vector2(p.X, height - p.Y), label.FontSize,
                 label.Color.WithAlpha(label.Color.A * fade), label.OutlineColor.WithAlpha(label.OutlineColor.A * fade), label.OutlineWidth);
