@@ -532,8 +532,8 @@ def ground_materials():
     return [mat(c, dim=shade(c)) for c in GROUND]
 
 
-def slab(w, d, h=1.0, trim=1.004):
-    top, line, bottom = 0.22, 0.07, 0.1
+def slab(w, d, h=1.0, trim=1.006):
+    top, line, bottom = 0.22, 0.1, 0.1          # the dark line reads as a trim even from the far end
     mid = h - top - line - bottom
     return [
         box((0, -top - line - mid / 2, 0), (w, mid, d)),
