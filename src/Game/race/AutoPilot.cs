@@ -45,7 +45,8 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     float damping;
     float lowestGround;
     float heading;
-    bool tapping;
+    int tapFrames;
+    Vector2 tapAt;
     int menuFrames;
 
     /// <summary>An axis-aligned box of the course: its centre and half extents.</summary>
@@ -77,16 +78,19 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         var ui = uiManager.guiActiveState;
         if (ui is UIState.SucessLevel or UIState.FailLevel)
         {
+            // Tap the button, one frame down and one up, and again a little later if it was not armed yet.
             held = false;
-            if (tapping) { tapping = false; return; }
-            if (ResultButton() is { } button)
+            tapFrames++;
+            if (tapFrames % 12 == 0 && ResultButton(ui) is { } button)
             {
-                position = button;
-                held = tapping = true;
+                tapAt = button;
+                held = true;
             }
+            // The release must land where the press did for the button to take it.
+            position = tapAt;
             return;
         }
-        tapping = false;
+        tapFrames = 0;
         var player = SceneObject.FindWithTag("Player");
         switch (sceneManager.state)
         {
@@ -114,21 +118,18 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         }
     }
 
-    /// <summary>The screen centre of the first button a result panel offers, or null while none takes a press.</summary>
-    Vector2? ResultButton()
+    /// <summary>The screen centre of the open result panel's plain button, or null while it takes no press.</summary>
+    Vector2? ResultButton(UIState ui)
     {
-        var objects = SceneObject.Scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var button = objects[i].GetComponent<Button>();
-            if (button == null || !button.Interactable || !button.Enabled || !objects[i].ActiveInHierarchy) continue;
-            var rect = objects[i].GetComponent<RectTransform>();
-            if (rect == null) continue;
-            var r = rect.ScreenRect;
-            if (r.Width <= 1 || r.Height <= 1) continue;
-            return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        }
-        return null;
+        var section = uiManager!.Transform.Find(ui == UIState.SucessLevel ? "LevelSuccessSection" : "LevelFailedSection");
+        var target = section?.Find("ButtonNormal");
+        if (target == null || !target.SceneObject.ActiveInHierarchy) return null;
+        var button = target.SceneObject.GetComponent<Button>();
+        var rect = target.SceneObject.GetComponent<RectTransform>();
+        if (button == null || !button.Interactable || rect == null) return null;
+        var r = rect.ScreenRect;
+        if (r.Width <= 1 || r.Height <= 1) return null;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
     void Steer(SceneObject player)
