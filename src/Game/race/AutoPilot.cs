@@ -48,6 +48,8 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     int tapFrames;
     Vector2 tapAt;
     int menuFrames;
+    int racesStarted;
+    bool aimToLose;
 
     /// <summary>An axis-aligned box of the course: its centre and half extents.</summary>
     readonly record struct Box(Vector3 Center, Vector3 Half)
@@ -94,6 +96,11 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         var player = SceneObject.FindWithTag("Player");
         switch (sceneManager.state)
         {
+            case SceneState.MainMenu when AppFlags.AutoplayPlan is { } plan && racesStarted >= plan.Count:
+                // The plan is played out: once the menu is back and settled, the app may stop.
+                held = false;
+                if (ui == UIState.MainMenu && ++menuFrames > 30) AppFlags.QuitRequested = true;
+                return;
             case SceneState.MainMenu:
                 // A press only starts the race once the menu has settled, so keep tapping until one does.
                 menuFrames++;
@@ -103,6 +110,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
                 return;
             case SceneState.InGame when player != null:
                 Steer(player);
+                menuFrames = 0;
                 var span = 0.3f * Screen.Width;
                 var r = heading * Rotations.Deg2Rad;
                 var offset = new Vector2(MathF.Sin(r), MathF.Cos(r)) * (DragFraction * span);
@@ -138,6 +146,9 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         if (player != surveyedFor)
         {
             surveyedFor = player;
+            var plan = AppFlags.AutoplayPlan;
+            aimToLose = plan != null && racesStarted < plan.Count && !plan[racesStarted];
+            racesStarted++;
             body = player.GetComponent<RigidBody>();
             Survey(CourseOf());
         }
@@ -156,6 +167,8 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             if (score > best) { best = score; bestHeading = h; }
         }
         heading = bestHeading;
+        // A race meant to be lost runs straight off the side of the course.
+        if (aimToLose) heading = 90;
     }
 
     // The level instance is the root object that holds the course pieces; the player stands at the root beside it.
