@@ -19,6 +19,8 @@ public sealed class CommandLine
           --autoplay [PLAN]     the player steers by itself; PLAN is a list of outcomes such as win,lose,win:
                                 it plays those races (a loss runs off the course), taps each result
                                 panel's button and quits with status 0 once the menu is back after the last
+          --frame-time S        each frame advances the game by S seconds (such as 0.0166667) whatever the
+                                clock says, so that a seed replays a run exactly even on a slow machine
           --shots DIR           write DIR/menu.png, race.png, success.png and failure.png, each the first
                                 time the screen settles in that state
           --reset-progress      forget the saved progress before starting
@@ -84,6 +86,12 @@ public sealed class CommandLine
                     // The plan is optional: a following word that is not an option is the plan.
                     if (inline != null || (i + 1 < args.Count && !args[i + 1].StartsWith("-", StringComparison.Ordinal)))
                         cl.AutoplayPlan = cl.Host.AutoplayPlan = ParsePlan(Value());
+                    break;
+                case "--frame-time":
+                    var ft = Value();
+                    if (!float.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || seconds > 0.25f)
+                        throw new FormatException($"--frame-time needs seconds above 0 and at most 0.25, not '{ft}'");
+                    cl.Window.FrameTime = seconds;
                     break;
                 case "--shots":
                     var shots = Value();

@@ -123,7 +123,7 @@ public sealed class WindowHost : IDisposable
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (w != Screen.Width || h != Screen.Height) Screen.SetWindowSize(w, h);
             var now = clock.Elapsed.TotalSeconds;
-            var delta = first ? 1f / 60f : (float)(now - last);
+            var delta = _window.FrameTime ?? (first ? 1f / 60f : (float)(now - last));
             last = now;
 
             BeforeFrame?.Invoke();

@@ -10,6 +10,8 @@ public sealed class WindowOptions
     public int? Frames { get; set; }
     /// <summary>Where to write the last frame, as the window shows it, as a PNG file.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>Seconds each frame advances the game whatever the clock says, for runs that replay exactly; null follows the clock.</summary>
+    public float? FrameTime { get; set; }
     /// <summary>Where the game's state pictures go (<see cref="FrameCapture"/>); null takes none.</summary>
     public string? ShotsDir { get; set; }
     /// <summary>Forget the saved progress before the scene loads.</summary>
