@@ -6,10 +6,15 @@ static class AppProcess
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "SkyDash.dll");
 
     /// <summary>Runs the app with these arguments; its exit status and what it wrote to standard error. Fails the test on a hang.</summary>
-    public static (int Status, string Errors) Run(TimeSpan limit, params string[] args)
+    public static (int Status, string Errors) Run(TimeSpan limit, params string[] args) => RunDll(limit, Dll, args);
+
+    /// <summary>As <see cref="Run"/>, for a copy of the app elsewhere.</summary>
+    public static (int Status, string Errors) RunCopy(TimeSpan limit, string dll, params string[] args) => RunDll(limit, dll, args);
+
+    static (int Status, string Errors) RunDll(TimeSpan limit, string dll, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(Dll);
+        start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
