@@ -76,6 +76,8 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Renderer => _renderer!;
     /// <summary>Runs before every frame; scripted players and benchmarks hook here.</summary>
     public event Action? BeforeFrame;
+    /// <summary>Runs in place of a frame while the window is minimised or has no area; tests restore it from here.</summary>
+    public event Action? WhileAsleep;
     /// <summary>Frames shown so far.</summary>
     public int FramesShown { get; private set; }
     /// <summary>From the start of the process to the first frame on screen.</summary>
@@ -115,6 +117,7 @@ public sealed class WindowHost : IDisposable
             if (!quit && (Raylib.IsWindowMinimized() || Raylib.GetScreenWidth() <= 0 || Raylib.GetScreenHeight() <= 0))
             {
                 Raylib.PollInputEvents();
+                WhileAsleep?.Invoke();
                 Thread.Sleep(50);
                 last = clock.Elapsed.TotalSeconds; // the pause is not game time
                 continue;

@@ -27,6 +27,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     const float StepLength = 0.02f;
     const int MaxFlightSteps = 200;
     const float DragFraction = 0.4f;
+    const int MenuLinger = 60;
     static readonly float[] Fan = { 0, 10, -10, 20, -20, 35, -35, 50, -50, 70, -70, 90, -90 };
 
     readonly List<Box> ground = new();
@@ -104,7 +105,8 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             case SceneState.MainMenu:
                 // A press only starts the race once the menu has settled, so keep tapping until one does.
                 menuFrames++;
-                held = ui == UIState.MainMenu && player != null && menuFrames % 8 < 4;
+                // It lingers a second on the menu first, as a player would, so the menu is seen (and pictured).
+                held = ui == UIState.MainMenu && player != null && menuFrames > MenuLinger && menuFrames % 8 < 4;
                 position = anchor;
                 heading = 0;
                 return;

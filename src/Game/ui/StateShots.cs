@@ -9,6 +9,7 @@ namespace UI;
 /// </summary>
 public sealed class StateShots : Component, IOnFrame
 {
+    const float MenuSettle = 0.5f;
     const float PanelSettle = 0.9f;
     const float RaceSettle = 1.5f;
 
@@ -27,7 +28,7 @@ public sealed class StateShots : Component, IOnFrame
         heldFor += Time.UnscaledDeltaTime;
         var (name, settle) = ui switch
         {
-            UIState.MainMenu => ("menu", PanelSettle),
+            UIState.MainMenu => ("menu", MenuSettle),
             UIState.InGame => ("race", RaceSettle),
             UIState.SucessLevel => ("success", PanelSettle),
             UIState.FailLevel => ("failure", PanelSettle),
