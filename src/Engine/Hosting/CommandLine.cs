@@ -20,7 +20,7 @@ public sealed class CommandLine
                                 it plays those races (a loss runs off the course), taps each result
                                 panel's button and quits with status 0 once the menu is back after the last
           --frame-time S        each frame advances the game by S seconds (such as 0.0166667) whatever the
-                                clock says, so that a seed replays a run exactly even on a slow machine
+                                clock says, so a slow machine plays the same race in slow motion
           --shots DIR           write DIR/menu.png, race.png, success.png and failure.png, each the first
                                 time the screen settles in that state
           --reset-progress      forget the saved progress before starting

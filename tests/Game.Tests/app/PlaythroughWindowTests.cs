@@ -29,6 +29,13 @@ public sealed class PlaythroughWindowTests
         Assert.Equal(1, ints.GetProperty("launch_count").GetInt32());
         Assert.True(ints.GetProperty("coin").GetInt32() > 0, "no coins banked");
 
+        // One report as each race starts and one as it ends, in the order played.
+        var reports = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(["game_started", "game_finished", "game_started", "game_finished", "game_started", "game_finished"],
+            reports.Select(r => r.GetProperty("event").GetString()));
+        Assert.Equal([true, false, true], reports.Where((_, i) => i % 2 == 1).Select(r => r.GetProperty("complete").GetBoolean()));
+        Assert.Equal(["1", "2", "2"], reports.Where((_, i) => i % 2 == 0).Select(r => r.GetProperty("level").GetString()));
+
         var pictures = new Dictionary<string, byte[]>();
         foreach (var name in new[] { "menu", "race", "success", "failure" })
         {
