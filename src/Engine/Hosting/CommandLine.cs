@@ -27,7 +27,7 @@ public sealed class CommandLine
           --help                show this help
 
         Controls: the left mouse button is the finger (press, hold, drag); G, H, J, K are test keys;
-        F11 toggles full screen; Escape or closing the window saves and quits.
+        M mutes or unmutes; F11 toggles full screen; Escape or closing the window saves and quits.
         Exit status: 0 done, 2 bad options or no display, 3 missing or broken content.
         """;
 
