@@ -50,6 +50,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     Vector2 tapAt;
     int menuFrames;
     int racesStarted;
+    (int, int) screenSeen;
     bool aimToLose;
 
     /// <summary>An axis-aligned box of the course: its centre and half extents.</summary>
@@ -78,6 +79,15 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         uiManager ??= SceneObject.FindWithTag("GUIManager")?.GetComponent<GUIManager>();
         if (sceneManager == null || uiManager == null) return;
         var anchor = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.25f);
+        // A finger stays where it is when the window changes size, but the anchor moves: lift it for a frame
+        // rather than let the jump read as a drag.
+        if ((Screen.Width, Screen.Height) != screenSeen)
+        {
+            screenSeen = (Screen.Width, Screen.Height);
+            held = false;
+            position = anchor;
+            return;
+        }
         var ui = uiManager.guiActiveState;
         if (ui is UIState.SucessLevel or UIState.FailLevel)
         {
