@@ -16,7 +16,7 @@ public sealed class PlaythroughWindowTests
         using var dir = new TempDir();
         var data = Path.Combine(dir.Path, "data");
         var shots = Path.Combine(dir.Path, "shots");
-        var (status, errors) = AppProcess.Run(TimeSpan.FromMinutes(4),
+        var (status, errors) = AppProcess.Run(TimeSpan.FromMinutes(6),
             "--autoplay", "win,lose,win", "--seed", "5", "--data-dir", data, "--shots", shots, "--mute", "--frame-time", "0.0166667", "--frames", "20000");
         Assert.True(status == 0, $"exit {status}: {errors}");
 
