@@ -8,6 +8,10 @@ public static class AppFlags
 {
     /// <summary>The player steers by itself (window tests, demos).</summary>
     public static bool Autoplay { get; set; }
+    /// <summary>The outcomes the self-steering player aims for, race by race (true wins); null always tries to win.</summary>
+    public static IReadOnlyList<bool>? AutoplayPlan { get; set; }
+    /// <summary>Set by the game when it is done (an autoplay plan played out); the window host then saves and exits 0.</summary>
+    public static bool QuitRequested { get; set; }
     /// <summary>No sound is played.</summary>
     public static bool Mute { get; set; }
 }

@@ -32,6 +32,7 @@ public static class AppMain
         }
 
         AppFlags.Autoplay = cl.Autoplay;
+        AppFlags.AutoplayPlan = cl.AutoplayPlan;
         AppFlags.Mute = cl.Mute;
         Audio.AudioMixer.StartMuted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);

@@ -16,18 +16,26 @@ public sealed class CommandLine
           --screenshot FILE     write the last frame, as the window shows it, to FILE as PNG
           --safe-area L,T,R,B   inset the safe area by these pixels (left, top, right, bottom), to try a notch
           --mute                play no sound
-          --autoplay            the player steers by itself
+          --autoplay [PLAN]     the player steers by itself; PLAN is a list of outcomes such as win,lose,win:
+                                it plays those races (a loss runs off the course), taps each result
+                                panel's button and quits with status 0 once the menu is back after the last
+          --frame-time S        each frame advances the game by S seconds (such as 0.0166667) whatever the
+                                clock says, so a slow machine plays the same race in slow motion
+          --shots DIR           write DIR/menu.png, race.png, success.png and failure.png, each the first
+                                time the screen settles in that state
           --reset-progress      forget the saved progress before starting
           --help                show this help
 
         Controls: the left mouse button is the finger (press, hold, drag); G, H, J, K are test keys;
-        F11 toggles full screen; Escape or closing the window saves and quits.
+        M mutes or unmutes; F11 toggles full screen; Escape or closing the window saves and quits.
         Exit status: 0 done, 2 bad options or no display, 3 missing or broken content.
         """;
 
     public HostOptions Host { get; } = new();
     public WindowOptions Window { get; } = new();
     public bool Autoplay { get; private set; }
+    /// <summary>The outcomes --autoplay was given, in order: true for a win; null plays on, always trying to win.</summary>
+    public IReadOnlyList<bool>? AutoplayPlan { get; private set; }
     public bool Mute { get; private set; }
     public bool Help { get; private set; }
 
@@ -73,7 +81,23 @@ public sealed class CommandLine
                     break;
                 case "--safe-area": cl.Host.SafeInsets = ParseInsets(Value()); break;
                 case "--mute": NoValue(); cl.Mute = true; break;
-                case "--autoplay": NoValue(); cl.Autoplay = cl.Host.Autoplay = true; break;
+                case "--autoplay":
+                    cl.Autoplay = cl.Host.Autoplay = true;
+                    // The plan is optional: a following word that is not an option is the plan.
+                    if (inline != null || (i + 1 < args.Count && !args[i + 1].StartsWith("-", StringComparison.Ordinal)))
+                        cl.AutoplayPlan = cl.Host.AutoplayPlan = ParsePlan(Value());
+                    break;
+                case "--frame-time":
+                    var ft = Value();
+                    if (!float.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || seconds > 0.25f)
+                        throw new FormatException($"--frame-time needs seconds above 0 and at most 0.25, not '{ft}'");
+                    cl.Window.FrameTime = seconds;
+                    break;
+                case "--shots":
+                    var shots = Value();
+                    if (shots.Trim().Length == 0) throw new FormatException("--shots needs a folder");
+                    cl.Window.ShotsDir = shots;
+                    break;
                 case "--reset-progress": NoValue(); cl.Window.ResetProgress = true; break;
                 case "--help" or "-h" or "-?": NoValue(); cl.Help = true; break;
                 default: throw new FormatException($"unknown option '{args[i]}'");
@@ -89,6 +113,19 @@ public sealed class CommandLine
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min)
             throw new FormatException(min > 0 ? $"{option} needs a whole number of at least {min}, not '{text}'" : $"{option} needs a whole number, not '{text}'");
         return v;
+    }
+
+    static IReadOnlyList<bool> ParsePlan(string text)
+    {
+        var plan = new List<bool>();
+        foreach (var word in text.Split(','))
+            plan.Add(word.Trim().ToLowerInvariant() switch
+            {
+                "win" => true,
+                "lose" => false,
+                _ => throw new FormatException($"--autoplay takes a list of win and lose, such as win,lose,win, not '{text}'"),
+            });
+        return plan;
     }
 
     static (int, int) ParseSize(string text)

@@ -21,6 +21,9 @@ public sealed class HeadlessHost : IDisposable
         GameLoop.ResetProcessState(options.Seed, options.Width, options.Height, options.GameAssemblies);
         Screen.SafeInsets = options.SafeInsets;
         AppFlags.Autoplay = options.Autoplay;
+        AppFlags.AutoplayPlan = options.AutoplayPlan;
+        AppFlags.QuitRequested = false;
+        FrameCapture.Reset(null);
         ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
         PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
         Scene = Scene.Current;

@@ -22,6 +22,8 @@ public sealed class HostOptions
     public List<Assembly> GameAssemblies { get; } = new();
     /// <summary>The game plays itself (<see cref="AppFlags.Autoplay"/>); a host applies it when it starts.</summary>
     public bool Autoplay { get; set; }
+    /// <summary>The outcomes the self-steering player aims for, race by race (true wins); null always tries to win.</summary>
+    public IReadOnlyList<bool>? AutoplayPlan { get; set; }
     /// <summary>Where the store and the hosts report problems.</summary>
     public TextWriter Log { get; set; } = Console.Error;
 }

@@ -39,6 +39,9 @@ public sealed class WindowHost : IDisposable
             GameLoop.ResetProcessState(options.Seed, Math.Max(1, w), Math.Max(1, h), options.GameAssemblies);
             Screen.SafeInsets = options.SafeInsets;
             AppFlags.Autoplay = options.Autoplay;
+            AppFlags.AutoplayPlan = options.AutoplayPlan;
+            AppFlags.QuitRequested = false;
+            FrameCapture.Reset(window.ShotsDir);
             Audio.AudioDevice.Open(options.Log);
             _text = TextPainter.Load(SystemFont.FindBoldSans());
             if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
@@ -73,6 +76,8 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Renderer => _renderer!;
     /// <summary>Runs before every frame; scripted players and benchmarks hook here.</summary>
     public event Action? BeforeFrame;
+    /// <summary>Runs in place of a frame while the window is minimised or has no area; tests restore it from here.</summary>
+    public event Action? WhileAsleep;
     /// <summary>Frames shown so far.</summary>
     public int FramesShown { get; private set; }
     /// <summary>From the start of the process to the first frame on screen.</summary>
@@ -112,6 +117,7 @@ public sealed class WindowHost : IDisposable
             if (!quit && (Raylib.IsWindowMinimized() || Raylib.GetScreenWidth() <= 0 || Raylib.GetScreenHeight() <= 0))
             {
                 Raylib.PollInputEvents();
+                WhileAsleep?.Invoke();
                 Thread.Sleep(50);
                 last = clock.Elapsed.TotalSeconds; // the pause is not game time
                 continue;
@@ -120,7 +126,7 @@ public sealed class WindowHost : IDisposable
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (w != Screen.Width || h != Screen.Height) Screen.SetWindowSize(w, h);
             var now = clock.Elapsed.TotalSeconds;
-            var delta = first ? 1f / 60f : (float)(now - last);
+            var delta = _window.FrameTime ?? (first ? 1f / 60f : (float)(now - last));
             last = now;
 
             BeforeFrame?.Invoke();
@@ -134,10 +140,13 @@ public sealed class WindowHost : IDisposable
             if (Input.KeyDown(Key.Escape)) quit = true;
             if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             if (_window.Frames is { } n && FramesShown + 1 >= n) quit = true;
+            if (AppFlags.QuitRequested) quit = true;
 
             ApplyVSync();
+            var shots = FrameCapture.Enabled ? FrameCapture.TakePending() : new List<string>();
             var shot = quit && _window.ScreenshotPath != null;
-            var saved = DrawFrame(shot ? _window.ScreenshotPath : null);
+            if (shot) shots.Add(_window.ScreenshotPath!);
+            var saved = DrawFrame(shots);
             FramesShown++;
             if (first)
             {
@@ -170,7 +179,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <returns>False when a screenshot was asked for and could not be written.</returns>
-    bool DrawFrame(string? screenshot)
+    bool DrawFrame(List<string> screenshots)
     {
         int rw = Screen.RenderWidth, rh = Screen.RenderHeight;
         EnsureTarget(rw, rh);
@@ -186,7 +195,8 @@ public sealed class WindowHost : IDisposable
         // Render targets come out upside down: draw them with a negative source height.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
-        var saved = screenshot == null || SaveScreenshot(screenshot);
+        var saved = true;
+        foreach (var path in screenshots) saved &= SaveScreenshot(path);
         Raylib.EndDrawing();
         return saved;
     }

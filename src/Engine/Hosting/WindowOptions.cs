@@ -10,6 +10,10 @@ public sealed class WindowOptions
     public int? Frames { get; set; }
     /// <summary>Where to write the last frame, as the window shows it, as a PNG file.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>Seconds each frame advances the game whatever the clock says, so a slow machine plays the same race in slow motion; null follows the clock.</summary>
+    public float? FrameTime { get; set; }
+    /// <summary>Where the game's state pictures go (<see cref="FrameCapture"/>); null takes none.</summary>
+    public string? ShotsDir { get; set; }
     /// <summary>Forget the saved progress before the scene loads.</summary>
     public bool ResetProgress { get; set; }
 }

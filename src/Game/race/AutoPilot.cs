@@ -30,6 +30,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     const float StepLength = 0.02f;
     const int MaxFlightSteps = 200;
     const float DragFraction = 0.4f;
+    const int MenuLinger = 60;
     static readonly float[] Fan = { 0, 10, -10, 20, -20, 35, -35, 50, -50, 70, -70, 90, -90 };
 
     readonly List<Box> ground = new(64);
@@ -53,6 +54,9 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     int tapFrames;
     Vector2 tapAt;
     int menuFrames;
+    int racesStarted;
+    (int, int) screenSeen;
+    bool aimToLose;
 
     /// <summary>An axis-aligned box of the course: its centre and half extents.</summary>
     readonly record struct Box(Vector3 Center, Vector3 Half)
@@ -80,6 +84,15 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         uiManager ??= SceneObject.FindWithTag("GUIManager")?.GetComponent<GUIManager>();
         if (sceneManager == null || uiManager == null) return;
         var anchor = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.25f);
+        // A finger stays where it is when the window changes size, but the anchor moves: lift it for a frame
+        // rather than let the jump read as a drag.
+        if ((Screen.Width, Screen.Height) != screenSeen)
+        {
+            screenSeen = (Screen.Width, Screen.Height);
+            held = false;
+            position = anchor;
+            return;
+        }
         var ui = uiManager.guiActiveState;
         if (ui is UIState.SucessLevel or UIState.FailLevel)
         {
@@ -99,15 +112,22 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         var player = SceneObject.FindWithTag("Player");
         switch (sceneManager.state)
         {
+            case SceneState.MainMenu when AppFlags.AutoplayPlan is { } plan && racesStarted >= plan.Count:
+                // The plan is played out: once the menu is back and settled, the app may stop.
+                held = false;
+                if (ui == UIState.MainMenu && ++menuFrames > 30) AppFlags.QuitRequested = true;
+                return;
             case SceneState.MainMenu:
                 // A press only starts the race once the menu has settled, so keep tapping until one does.
                 menuFrames++;
-                held = ui == UIState.MainMenu && player != null && menuFrames % 8 < 4;
+                // It lingers a second on the menu first, as a player would, so the menu is seen (and pictured).
+                held = ui == UIState.MainMenu && player != null && menuFrames > MenuLinger && menuFrames % 8 < 4;
                 position = anchor;
                 heading = 0;
                 return;
             case SceneState.InGame when player != null:
                 Steer(player);
+                menuFrames = 0;
                 var span = 0.3f * Screen.Width;
                 var r = heading * Rotations.Deg2Rad;
                 var offset = new Vector2(MathF.Sin(r), MathF.Cos(r)) * (DragFraction * span);
@@ -143,6 +163,9 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         if (player != surveyedFor)
         {
             surveyedFor = player;
+            var plan = AppFlags.AutoplayPlan;
+            aimToLose = plan != null && racesStarted < plan.Count && !plan[racesStarted];
+            racesStarted++;
             body = player.GetComponent<RigidBody>();
             Survey(CourseOf());
         }
@@ -161,6 +184,8 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             if (score > best) { best = score; bestHeading = h; }
         }
         heading = bestHeading;
+        // A race meant to be lost runs straight off the side of the course.
+        if (aimToLose) heading = 90;
     }
 
     // The level instance is the root object that holds the course pieces; the player stands at the root beside it.

@@ -44,17 +44,44 @@ public class CommandLineTests
     [InlineData("--safe-area needs four pixel insets", "--safe-area", "1,2,3,-4")]
     [InlineData("--mute takes no value", "--mute=yes")]
     [InlineData("--screenshot needs a file name", "--screenshot", " ")]
+    [InlineData("--autoplay takes a list of win and lose", "--autoplay", "win,draw")]
+    [InlineData("--autoplay takes a list of win and lose", "--autoplay=win,,lose")]
+    [InlineData("--shots needs a value", "--shots")]
+    [InlineData("--frame-time needs seconds above 0", "--frame-time", "0")]
+    [InlineData("--frame-time needs seconds above 0", "--frame-time", "1")]
     public void A_bad_option_is_refused_with_a_message_that_names_it(string message, params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
         Assert.StartsWith(message, e.Message);
     }
 
+    [Theory]
+    [InlineData(null, "--autoplay")]
+    [InlineData(null, "--autoplay", "--mute")]
+    [InlineData("win,lose,win", "--autoplay", "win,lose,win", "--mute")]
+    [InlineData("lose", "--autoplay=LOSE")]
+    public void Autoplay_takes_an_optional_plan_of_outcomes(string? plan, params string[] args)
+    {
+        var cl = CommandLine.Parse(args);
+        Assert.True(cl.Autoplay && cl.Host.Autoplay);
+        Assert.Equal(plan, cl.AutoplayPlan == null ? null : string.Join(",", cl.AutoplayPlan.Select(w => w ? "win" : "lose")));
+        Assert.Equal(cl.AutoplayPlan, cl.Host.AutoplayPlan);
+    }
+
+    [Fact]
+    public void Shots_and_frame_time_reach_the_window()
+    {
+        var cl = CommandLine.Parse(["--shots", "out/shots", "--frame-time", "0.02"]);
+        Assert.Equal("out/shots", cl.Window.ShotsDir);
+        Assert.Equal(0.02f, cl.Window.FrameTime);
+        Assert.Null(CommandLine.Parse([]).Window.FrameTime);
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--help"]).Help);
-        foreach (var option in new[] { "--size", "--fullscreen", "--seed", "--data-dir", "--frames", "--screenshot", "--safe-area", "--mute", "--autoplay", "--reset-progress", "--help" })
+        foreach (var option in new[] { "--size", "--fullscreen", "--seed", "--data-dir", "--frames", "--screenshot", "--safe-area", "--mute", "--autoplay", "--shots", "--frame-time", "--reset-progress", "--help" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 }

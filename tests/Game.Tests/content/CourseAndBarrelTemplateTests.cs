@@ -22,7 +22,7 @@ public sealed class CourseAndBarrelTemplateTests
         return data;
     }
 
-    [Theory(Skip = "the collider classes and the rigid body's UseGravity and Mass are not on main yet")]
+    [Theory]
     [MemberData(nameof(Paths))]
     public void Every_model_template_loads(string path)
     {

@@ -1,0 +1,36 @@
+namespace Engine;
+
+/// <summary>
+/// Named pictures of the frame, asked for by the game at moments it knows (a screen settling) and written by
+/// the window host as PNG files into <see cref="Directory"/> once that frame is drawn. Without a folder, or
+/// in the headless host, requests are dropped.
+/// </summary>
+public static class FrameCapture
+{
+    static readonly List<string> Pending = new();
+
+    /// <summary>The folder the window host writes into; null takes no pictures.</summary>
+    public static string? Directory { get; set; }
+
+    public static bool Enabled => Directory != null;
+
+    /// <summary>Writes this frame as <paramref name="name"/>.png once it is drawn.</summary>
+    public static void Request(string name)
+    {
+        if (Directory != null && !Pending.Contains(name)) Pending.Add(name);
+    }
+
+    /// <summary>The pictures asked for since the last call, as file paths; the host writes them.</summary>
+    internal static List<string> TakePending()
+    {
+        var paths = Pending.Select(n => Path.Combine(Directory!, n + ".png")).ToList();
+        Pending.Clear();
+        return paths;
+    }
+
+    internal static void Reset(string? directory)
+    {
+        Directory = directory;
+        Pending.Clear();
+    }
+}

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+/// <summary>The built game run as its own process, the way a player starts it, with a bound on how long it may take.</summary>
+static class AppProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "SkyDash.dll");
+
+    /// <summary>Runs the app with these arguments; its exit status and what it wrote to standard error. Fails the test on a hang.</summary>
+    public static (int Status, string Errors) Run(TimeSpan limit, params string[] args) => RunDll(limit, Dll, args);
+
+    /// <summary>As <see cref="Run"/>, for a copy of the app elsewhere.</summary>
+    public static (int Status, string Errors) RunCopy(TimeSpan limit, string dll, params string[] args) => RunDll(limit, dll, args);
+
+    static (int Status, string Errors) RunDll(TimeSpan limit, string dll, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(limit))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"the app did not exit within {limit.TotalSeconds} s; it wrote: {errors.Result}");
+        }
+        p.WaitForExit();
+        _ = output.Result;
+        return (p.ExitCode, errors.Result);
+    }
+}
