@@ -19,6 +19,7 @@ public sealed class BarrelTests
         using var game = new RaceDriver(seed: 4);
         game.PressToStart();
         game.Release();
+        game.WithoutOpponents(); // a shielded opponent would break a barrel before its time
         game.Add("Prefabs/Course/Platform", new Vector3(0, 10, 0));
         RaceDriver.Place(game.Player, new Vector3(0, 10.01f, 0));
 
