@@ -156,7 +156,7 @@ def level1():
     lv.finish()
     lv.opponents([(-5, 4, OPPONENT_COLORS[0]), (-2.5, 8, OPPONENT_COLORS[1]), (2.5, 8, OPPONENT_COLORS[2]),
                   (5, 4, OPPONENT_COLORS[3]), (-1.2, 12, OPPONENT_COLORS[4]), (1.2, 12, OPPONENT_COLORS[5])])
-    lv.write("#4FA3FF", "Sky meadow: a wide start, a narrower run of traps, a field of tower tops with holes, "
+    lv.write("#1E6BFF", "Sky meadow: a wide start, a narrower run of traps, a field of tower tops with holes, "
                         "a low valley and the home straight; three rows of jump pads carry the runners over the gaps.")
 
 
@@ -216,7 +216,7 @@ def level2():
     lv.opponents([(-4.5, 4, OPPONENT_COLORS[6]), (-2.5, 8, OPPONENT_COLORS[3]), (0, 11, OPPONENT_COLORS[0]),
                   (2.5, 8, OPPONENT_COLORS[1]), (4.5, 4, OPPONENT_COLORS[2]), (-1.5, 14, OPPONENT_COLORS[4]),
                   (1.5, 14, OPPONENT_COLORS[5])])
-    lv.write("#FF7A59", "Sunset towers: a narrow bridge, a stair of tower tops down to a row of pads, lanes round "
+    lv.write("#FF6A13", "Sunset towers: a narrow bridge, a stair of tower tops down to a row of pads, lanes round "
                         "a spine of towers, a low trough and a last field of towers before the home straight.")
 
 

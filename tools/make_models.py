@@ -532,8 +532,8 @@ def ground_materials():
     return [mat(c, dim=shade(c)) for c in GROUND]
 
 
-def slab(w, d, h=1.0, trim=1.004):
-    top, line, bottom = 0.22, 0.07, 0.1
+def slab(w, d, h=1.0, trim=1.006):
+    top, line, bottom = 0.22, 0.1, 0.1          # the dark line reads as a trim even from the far end
     mid = h - top - line - bottom
     return [
         box((0, -top - line - mid / 2, 0), (w, mid, d)),
@@ -663,7 +663,7 @@ def shield():
 
 def coin():
     G, D = 0, 1
-    mats = [mat("#ffc61a"), mat("#e09a00")]
+    mats = [mat("#ffd21f", dim="#ffb000"), mat("#f0a000", dim="#d08400")]  # a bright foot keeps a turning coin gold
     cy, dia, t = 1.0, 1.3, 0.2
     p = [
         cyl((0, cy, 0), (dia, t, dia), (90, 0, 0), G, 20),                 # standing on edge, face toward -z
@@ -671,11 +671,13 @@ def coin():
         cyl((0, cy, 0), (0.75, t + 0.04, 0.75), (90, 0, 0), D, 16),
         box((0, cy, 0), (0.16, 0.5, t + 0.08), mat=G),                      # a bar across the face
     ]
+    # The face turns on a child so the trigger itself never moves.
     node = {
         "name": "Coin", "tag": "Coin",
-        "components": [renderer(p, mats), sphere_collider((0, cy, 0), 0.8, trigger=True)],
+        "components": [sphere_collider((0, cy, 0), 0.8, trigger=True)],
+        "children": [{"name": "Face", "components": [renderer(p, mats), {"type": "Spin", "DegreesPerSecond": 180, "Axis": [0, 1, 0]}]}],
     }
-    dump(node, "Course/Coin", "A gold coin 1.3 across standing on edge, centred 1 above the origin.")
+    dump(node, "Course/Coin", "A gold coin 1.3 across standing on edge, turning about the upright, centred 1 above the origin.")
 
 
 def trap():

@@ -1,6 +1,8 @@
 using Engine;
 
-// The game in its window: the engine's app runs the main scene with the game's components, and the
-// publisher's reports go to analytics.jsonl in the data folder.
-PublisherReports.ToDataFolder = true;
-return AppMain.Run(args, [typeof(ResourceLoader).Assembly]);
+// The game in its window: the engine's app runs the main scene with the game's components, and the publisher's
+// reports go to a file in the data folder.
+return AppMain.Run(args, [typeof(ResourceLoader).Assembly], options =>
+{
+    if (options.DataDir != null) PublisherReports.Current = new AnalyticsFile(Path.Combine(options.DataDir, AnalyticsFile.FileName), options.Log);
+});

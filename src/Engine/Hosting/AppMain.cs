@@ -8,10 +8,12 @@ namespace Engine;
 /// </summary>
 public static class AppMain
 {
-    public static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies) =>
-        Run(args, gameAssemblies, Console.Out, Console.Error, contentRoot: null);
+    /// <param name="started">Runs once the host has started, before the first frame: the app installs its own services here.</param>
+    public static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, Action<HostOptions>? started = null) =>
+        Run(args, gameAssemblies, Console.Out, Console.Error, contentRoot: null, started);
 
-    internal static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, TextWriter stdout, TextWriter stderr, string? contentRoot)
+    internal static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, TextWriter stdout, TextWriter stderr, string? contentRoot,
+        Action<HostOptions>? started = null)
     {
         CommandLine cl;
         try
@@ -40,6 +42,7 @@ public static class AppMain
         try
         {
             using var host = new WindowHost(cl.Host, cl.Window);
+            started?.Invoke(host.Options);
             return host.Run();
         }
         catch (NoDisplayException e)

@@ -50,8 +50,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         var filter = new PairFilter(this);
         _world.NarrowPhaseFilter = filter;
         _world.BroadPhaseFilter = filter;
-        // A sleeping body is not tested, and its triggers would seem to be left.
-        _world.AllowDeactivation = false;
+        // Static colliders sleep (two sleeping bodies are never tested against each other, and a course's
+        // pieces overlap by the hundred); the bodies that move never do, see AddBody.
+        // The regular solver takes contacts in an order that changes from one process to the next, so a
+        // seeded race would not replay; the repeatable order costs a little.
+        _world.SolveMode = SolveMode.Deterministic;
     }
 
     /// <summary>The scene's physics world, created on first use.</summary>
@@ -66,6 +69,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     }
 
     public Scene Scene => _scene;
+
+    /// <summary>The Jitter2 world underneath, for the benchmarks that hold it against a bare one.</summary>
+    internal World JitterWorld => _world;
 
     // ---- membership ------------------------------------------------------------------------
 
@@ -160,6 +166,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         var t = body.Transform;
         var handle = _world.CreateRigidBody();
+        // A sleeping body is not tested, and its triggers would seem to be left.
+        handle.DeactivationTime = TimeSpan.MaxValue;
         handle.Damping = (0, 0); // ours is per second, applied in PushBody
         handle.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         handle.AffectedByGravity = body.UseGravity;

@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>One of our mesh shaders on the device, its uniform locations, and a raylib material that uses it.</summary>
 internal sealed class MeshProgram : IDisposable
 {
-    readonly int _color, _dim, _camera, _lightDir, _lightColor, _ambient, _fogColor, _fog, _twoSided;
+    readonly int _color, _dim, _camera, _lightDir, _lightColor, _ambient, _fogColor, _fog, _twoSided, _skyTop, _skyBottom, _skyLight;
 
     public MeshProgram(bool lit)
     {
@@ -24,20 +24,34 @@ internal sealed class MeshProgram : IDisposable
         _fogColor = Raylib.GetShaderLocation(Shader, "u_fogColor");
         _fog = Raylib.GetShaderLocation(Shader, "u_fog");
         _twoSided = Raylib.GetShaderLocation(Shader, "u_twoSided");
+        _skyTop = Raylib.GetShaderLocation(Shader, "u_skyTop");
+        _skyBottom = Raylib.GetShaderLocation(Shader, "u_skyBottom");
+        _skyLight = Raylib.GetShaderLocation(Shader, "u_skyLight");
     }
 
     public Shader Shader { get; }
     public Raylib_cs.Material Material;
 
     /// <summary>What stays the same for every draw of a frame.</summary>
-    public void SetFrame(RenderSettings settings, Vector3 cameraPosition)
+    /// <remarks>
+    /// The fog is made to close before <paramref name="farClip"/>, so whatever the far plane cuts off has
+    /// already faded into the fog and nothing pops in or out at the edge of the view.
+    /// </remarks>
+    public void SetFrame(RenderSettings settings, Vector3 cameraPosition, float farClip = float.PositiveInfinity)
     {
         Set(_camera, cameraPosition);
         Set(_lightDir, Vector3.Normalize(settings.LightDirection));
         Set(_lightColor, Rgb(settings.LightColor));
         Set(_ambient, Rgb(settings.AmbientColor));
         Set(_fogColor, Rgb(settings.FogColor));
-        Set(_fog, new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.Fog ? 1 : 0));
+        var (start, end) = FogRange(settings.FogStartDistance, settings.FogEndDistance, farClip);
+        Set(_fog, new Vector3(start, end, settings.Fog ? 1 : 0));
+        var sky = settings.Skybox;
+        var top = sky?.GetColor("_Color2") ?? settings.AmbientColor;
+        var bottom = sky?.GetColor("_Color1") ?? settings.AmbientColor;
+        Set(_skyTop, Rgb(top));
+        Set(_skyBottom, Rgb(bottom));
+        if (_skyLight >= 0) Raylib.SetShaderValue(Shader, _skyLight, sky == null ? 0f : Math.Clamp(settings.SkyLight, 0, 1), ShaderUniformDataType.Float);
     }
 
     public void SetColors(Color top, Color foot, bool twoSided)
@@ -45,6 +59,14 @@ internal sealed class MeshProgram : IDisposable
         Set(_color, new Vector4(top.R, top.G, top.B, top.A));
         Set(_dim, new Vector4(foot.R, foot.G, foot.B, foot.A));
         if (_twoSided >= 0) Raylib.SetShaderValue(Shader, _twoSided, twoSided ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The fog's start and end, pulled in so that the end lies inside the far plane.</summary>
+    public static (float Start, float End) FogRange(float start, float end, float farClip)
+    {
+        var limit = farClip * 0.95f;
+        if (end <= limit) return (start, end);
+        return (Math.Min(start, limit * start / Math.Max(end, 0.001f)), limit);
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

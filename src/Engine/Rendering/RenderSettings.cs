@@ -15,6 +15,11 @@ public sealed class RenderSettings
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
     public Color LightColor { get; set; } = new(1f, 0.97f, 0.92f);
     public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.55f);
+    /// <summary>
+    /// How far, from 0 to 1, the ambient takes the hue of the sky: faces looking up toward "_Color2", faces
+    /// looking down toward "_Color1". 0 leaves the ambient as it is.
+    /// </summary>
+    public float SkyLight { get; set; }
 
     static Material DefaultSky()
     {

@@ -19,6 +19,8 @@ public sealed class SceneLook : Component, IOnCreate
     public Vector3? LightDirection { get; set; }
     public Color? LightColor { get; set; }
     public Color? AmbientColor { get; set; }
+    /// <summary>See <see cref="RenderSettings.SkyLight"/>.</summary>
+    public float? SkyLight { get; set; }
 
     public void OnCreate()
     {
@@ -36,5 +38,6 @@ public sealed class SceneLook : Component, IOnCreate
         if (LightDirection is { } dir && dir.LengthSquared() > 0) s.LightDirection = Vector3.Normalize(dir);
         if (LightColor is { } lc) s.LightColor = lc;
         if (AmbientColor is { } ac) s.AmbientColor = ac;
+        if (SkyLight is { } sl) s.SkyLight = sl;
     }
 }

@@ -76,8 +76,8 @@ public sealed class SceneRenderer : IDisposable
             _cameraPosition = camera.Transform.Position;
 
             Begin3D(view, projection);
-            _lit.SetFrame(settings, _cameraPosition);
-            _unlit.SetFrame(settings, _cameraPosition);
+            _lit.SetFrame(settings, _cameraPosition, camera.FarClip);
+            _unlit.SetFrame(settings, _cameraPosition, camera.FarClip);
             DrawRenderers(scene);
             DrawParticles(scene);
             DrawShadows();
@@ -244,7 +244,15 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var caster in _casters)
         {
+            // A figure built of many renderers casts one blob the size of the whole figure: the caster and
+            // every renderer below it in the hierarchy.
             var (min, max) = WorldBounds(caster.Model, caster.World);
+            foreach (var g in _grounds)
+            {
+                if (!IsWithin(g.Renderer.Transform, caster.Renderer.Transform)) continue;
+                min = Vector3.Min(min, g.Min);
+                max = Vector3.Max(max, g.Max);
+            }
             var foot = new Vector3((min.X + max.X) * 0.5f, min.Y, (min.Z + max.Z) * 0.5f);
             var ground = float.NegativeInfinity;
             foreach (var g in _grounds)
@@ -257,7 +265,7 @@ public sealed class SceneRenderer : IDisposable
             var height = foot.Y - ground;
             if (float.IsInfinity(ground) || height > ShadowReach) continue;
             var fade = 1f - MathF.Max(0, height) / ShadowReach;
-            var radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.65f * (0.6f + 0.4f * fade);
+            var radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.7f * (0.6f + 0.4f * fade);
             var world = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(foot.X, ground + 0.03f, foot.Z);
             _unlit.SetColors(new Color(0, 0, 0.05f, ShadowStrength * fade), new Color(0, 0, 0.05f, 0), twoSided: false);
             Submit(_disc.Meshes[0], _unlit, world);
@@ -322,7 +330,10 @@ public sealed class SceneRenderer : IDisposable
             if (p.Z < camera.NearClip || p.Z > camera.FarClip) continue;
             var fade = 1f;
             if (settings.Fog)
-                fade = Math.Clamp((settings.FogEndDistance - distance) / MathF.Max(0.001f, settings.FogEndDistance - settings.FogStartDistance), 0, 1);
+            {
+                var (start, end) = MeshProgram.FogRange(settings.FogStartDistance, settings.FogEndDistance, camera.FarClip);
+                fade = Math.Clamp((end - distance) / MathF.Max(0.001f, end - start), 0, 1);
+            }
             if (fade <= 0.01f) continue;
             _text.DrawCentered(label.Text, new Vector2(p.X, height - p.Y), label.FontSize,
                 label.Color.WithAlpha(label.Color.A * fade), label.OutlineColor.WithAlpha(label.OutlineColor.A * fade), label.OutlineWidth);

@@ -6,8 +6,11 @@ namespace Engine;
 /// </summary>
 internal static class ShaderSources
 {
-    // Faces are flat, so light and fog are worked out per vertex; the fragment only blends the material's
-    // colour at the top of each primitive with its dim colour at the foot.
+    // Faces are flat, so light is worked out per vertex; fog is worked out per fragment, because a long
+    // platform's corners can lie either side of the fog's ends and a per-vertex blend would show the seam.
+    // The fragment blends the material's colour at the top of each primitive with its dim colour at the foot.
+    // Sky light tints the ambient toward the sky above (for faces looking up) and the horizon (facing down),
+    // so pale surfaces take on the scene's mood instead of washing out to white.
     public static string MeshVertex(bool lit) => (lit ? "#version 330\n#define LIT 1\n" : "#version 330\n#define LIT 0\n") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -20,11 +23,13 @@ internal static class ShaderSources
         uniform vec3 u_lightDir;
         uniform vec3 u_lightColor;
         uniform vec3 u_ambient;
-        uniform vec3 u_fog;
+        uniform vec3 u_skyTop;
+        uniform vec3 u_skyBottom;
+        uniform float u_skyLight;
         uniform float u_twoSided;
         out float v_shade;
         out vec3 v_light;
-        out float v_fog;
+        out vec3 v_world;
         out vec4 v_tint;
         void main()
         {
@@ -34,12 +39,14 @@ internal static class ShaderSources
             float facing = dot(n, -u_lightDir);
             if (u_twoSided > 0.5) facing = abs(facing);
             float sky = 0.5 + 0.5 * n.y;
-            v_light = u_ambient * (0.7 + 0.3 * sky) + u_lightColor * max(facing, 0.0) * 0.58;
+            vec3 hemi = mix(u_skyBottom, u_skyTop, sky);
+            vec3 tint = hemi / max(max(hemi.r, hemi.g), max(hemi.b, 0.001));
+            vec3 ambient = u_ambient * mix(vec3(1.0), tint * 1.15, u_skyLight);
+            v_light = ambient * (0.62 + 0.38 * sky) + u_lightColor * max(facing, 0.0) * 0.6;
         #else
             v_light = vec3(1.0);
         #endif
-            float d = length(world.xyz - u_cameraPos);
-            v_fog = u_fog.z > 0.5 ? clamp((u_fog.y - d) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0) : 1.0;
+            v_world = world.xyz;
             v_shade = vertexTexCoord.x;
             v_tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -50,16 +57,20 @@ internal static class ShaderSources
         #version 330
         in float v_shade;
         in vec3 v_light;
-        in float v_fog;
+        in vec3 v_world;
         in vec4 v_tint;
         uniform vec4 u_color;
         uniform vec4 u_dim;
         uniform vec3 u_fogColor;
+        uniform vec3 u_cameraPos;
+        uniform vec3 u_fog;
         out vec4 finalColor;
         void main()
         {
             vec4 base = mix(u_dim, u_color, v_shade) * v_tint;
-            finalColor = vec4(mix(u_fogColor, base.rgb * v_light, v_fog), base.a);
+            float d = length(v_world - u_cameraPos);
+            float fog = u_fog.z > 0.5 ? clamp((u_fog.y - d) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0) : 1.0;
+            finalColor = vec4(mix(u_fogColor, base.rgb * v_light, fog), base.a);
         }
         """;
 

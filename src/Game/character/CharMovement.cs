@@ -24,6 +24,10 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
     CharAnimator animator = null!;
     // Reused by every probe so the physics step allocates nothing.
     RayHit[] probeHits = new RayHit[16];
+    // Made once, so a knock does not make a new callback every time.
+    readonly Action recover;
+
+    public CharMovement() => recover = () => hitTaken = false;
 
     public void OnStart()
     {
@@ -105,7 +109,7 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
     public void HitTaken()
     {
         hitTaken = true;
-        animManager.RunAfterSomeTime(0.3f, () => hitTaken = false, false);
+        animManager.RunAfterSomeTime(0.3f, recover, false);
     }
 
     public void OnContactBegin(Contact contact)

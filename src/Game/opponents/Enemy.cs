@@ -36,6 +36,10 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
     bool destructionScheduled;
     // Reused by every probe so the physics step allocates nothing.
     RayHit[] probeHits = new RayHit[16];
+    // Made once, so a knock does not make a new callback every time.
+    readonly Action runAgain;
+
+    public Enemy() => runAgain = () => state = EnemyState.DummyRun;
 
     internal EnemyState State => state;
     internal Vector3 Target => target;
@@ -165,7 +169,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
     public void HitTaken(SceneObject target)
     {
         state = EnemyState.GetHit;
-        animManager.RunAfterSomeTime(HitSeconds, () => state = EnemyState.DummyRun, false);
+        animManager.RunAfterSomeTime(HitSeconds, runAgain, false);
     }
 
     /// <summary>Stands a tipped-over opponent up again; authored data (an animation event) calls it by name.</summary>

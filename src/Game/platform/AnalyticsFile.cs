@@ -1,58 +1,66 @@
-using System.Text;
+using System.Globalization;
 using System.Text.Json;
-using Engine;
 
 /// <summary>
-/// The desktop app's stand-in for the publisher's package: each report becomes one JSON line appended to
-/// analytics.jsonl beside the save. A report that cannot be written is dropped with one line on standard
-/// error; it must never stop a race.
+/// The publisher's analytics as the desktop app keeps them: every report appended to a file as one line of JSON.
+/// A report that cannot be written is dropped with one line on the log, since the race goes on without it.
 /// </summary>
 public sealed class AnalyticsFile : IPublisherReports
 {
+    /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "analytics.jsonl";
 
+    readonly TextWriter log;
     bool warned;
+
+    public AnalyticsFile(string path, TextWriter log)
+    {
+        Path = path;
+        this.log = log;
+    }
+
+    public string Path { get; }
 
     public void GameStarted(string levelNumber) => Append(w =>
     {
         w.WriteString("event", "game_started");
-        w.WriteString("level", levelNumber);
+        w.WriteString("level_number", levelNumber);
     });
 
     public void GameFinished(bool levelComplete, float score, string levelNumber, IReadOnlyDictionary<string, object>? eventProperties) => Append(w =>
     {
         w.WriteString("event", "game_finished");
-        w.WriteString("level", levelNumber);
-        w.WriteBoolean("complete", levelComplete);
+        w.WriteBoolean("level_complete", levelComplete);
         w.WriteNumber("score", score);
-        if (eventProperties == null) return;
-        w.WriteStartObject("properties");
-        foreach (var (key, value) in eventProperties) w.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
-        w.WriteEndObject();
+        w.WriteString("level_number", levelNumber);
+        w.WritePropertyName("event_properties");
+        if (eventProperties == null) w.WriteNullValue();
+        else JsonSerializer.Serialize(w, eventProperties);
     });
 
     void Append(Action<Utf8JsonWriter> fields)
     {
-        // The save's folder is the data folder; a save kept in memory keeps no reports either.
-        var dir = PersistentStore.Current.Directory;
-        if (dir == null) return;
-        var buffer = new MemoryStream();
+        using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O"));
+            w.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
             fields(w);
             w.WriteEndObject();
         }
+        buffer.WriteByte((byte)'\n');
         try
         {
-            Directory.CreateDirectory(dir);
-            File.AppendAllText(Path.Combine(dir, FileName), Encoding.UTF8.GetString(buffer.ToArray()) + "\n");
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            buffer.WriteTo(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!warned) Console.Error.WriteLine($"SkyDash: cannot write {FileName}: {e.Message}");
+            if (warned) return;
             warned = true;
+            log.WriteLine($"SkyDash: analytics not written to {Path}: {e.Message}");
         }
     }
 }

@@ -11,9 +11,6 @@ public static class PublisherReports
 
     public static IPublisherReports Current { get; set; } = new Nowhere();
 
-    /// <summary>Set by the app: every host it starts sends reports to <see cref="AnalyticsFile"/>; tests' hosts leave them unsent.</summary>
-    public static bool ToDataFolder { get; set; }
-
     [ResetOnHostStart]
-    static void ResetForHost() => Current = ToDataFolder ? new AnalyticsFile() : new Nowhere();
+    static void ResetForHost() => Current = new Nowhere();
 }

@@ -19,6 +19,9 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     const float RacerRadius = 0.5f;
     const float TrapClearance = 0.9f;
     const float BarrelClearance = 1.1f;
+    const float TumbleShare = 0.8f;
+    const float RivalLook = 0.6f;
+    const float RivalGap = 1.6f;
     const float EdgeMargin = 0.55f;
     const float JumpLength = 25;
     const float JumpUp = 200;
@@ -30,15 +33,17 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     const int MenuLinger = 60;
     static readonly float[] Fan = { 0, 10, -10, 20, -20, 35, -35, 50, -50, 70, -70, 90, -90 };
 
-    readonly List<Box> ground = new();
-    readonly List<Box> pads = new();
-    readonly List<Box> traps = new();
-    readonly List<(SceneObject Coin, Vector3 Position)> coins = new();
-    readonly List<(SceneObject Coin, Vector3 Position)> nearCoins = new();
-    readonly List<Box> nearGround = new();
-    readonly List<Box> nearPads = new();
-    readonly List<Box> nearTraps = new();
-    readonly List<Mover> barrels = new();
+    readonly List<Box> ground = new(64);
+    readonly List<Box> pads = new(64);
+    readonly List<Box> traps = new(64);
+    // Sized for a whole course up front, so steering allocates nothing as a race goes on.
+    readonly List<(SceneObject Coin, Vector3 Position)> coins = new(128);
+    readonly List<(SceneObject Coin, Vector3 Position)> nearCoins = new(128);
+    readonly List<Box> nearGround = new(64);
+    readonly List<Box> nearPads = new(64);
+    readonly List<Box> nearTraps = new(64);
+    readonly List<Mover> barrels = new(64);
+    readonly List<Mover> rivals = new(16);
     SceneManager? sceneManager;
     GUIManager? uiManager;
     SceneObject? surveyedFor;
@@ -240,6 +245,15 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             var (coin, at) = coins[i];
             if (at.Z > p.Z - 2 && at.Z < p.Z + reach && !coin.IsDestroyed) nearCoins.Add(coins[i]);
         }
+        rivals.Clear();
+        var enemies = sceneManager!.enemies;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var rival = enemies[i];
+            if (rival == null || MathF.Abs(rival.Transform.Position.Z - p.Z) > 30) continue;
+            var body = rival.GetComponent<RigidBody>();
+            rivals.Add(new Mover(rival.Transform.Position, Vector3.Zero, body?.Velocity ?? Vector3.Zero));
+        }
         barrels.Clear();
         var entities = sceneManager!.entities;
         for (var i = 0; i < entities.Count; i++)
@@ -322,6 +336,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             if (!OnGround(q, dir, height, out var top)) return Failed(travelled + run, dir);
             height = top;
             bonus += CoinsNear(q);
+            if (time < RivalLook) bonus -= Crowding(q, time);
         }
         return dir.Z * (travelled + run) + bonus;
     }
@@ -342,6 +357,8 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             var wasY = y;
             y += vy * StepLength;
             vy *= decay;
+            // Barrels fly at the height of the course's top; a low part of the arc can meet one.
+            if (HitsBarrel(q, dir * RunSpeed, time, time + StepLength, MathF.Min(y, wasY))) return false;
             q += dir * (RunSpeed * StepLength);
             flown += RunSpeed * StepLength;
             time += StepLength;
@@ -388,8 +405,10 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             // Relative motion is straight over the interval: where does the gap close on both axes at once?
             var rel0 = from - (b.Center + b.Velocity * t0);
             var relV = velocity - b.Velocity;
-            var reachX = b.Half.X + RacerRadius + BarrelClearance;
-            var reachZ = b.Half.Z + RacerRadius + BarrelClearance;
+            // A barrel tumbles as it comes: allow it most of its longest reach on both axes.
+            var tumble = MathF.Max(b.Half.X, b.Half.Z) * TumbleShare;
+            var reachX = MathF.Max(b.Half.X, tumble) + RacerRadius + BarrelClearance;
+            var reachZ = MathF.Max(b.Half.Z, tumble) + RacerRadius + BarrelClearance;
             float enter = 0, exit = t1 - t0;
             if (!Slab(rel0.X, relV.X, reachX, ref enter, ref exit) || !Slab(rel0.Z, relV.Z, reachZ, ref enter, ref exit)) continue;
             return true;
@@ -416,6 +435,20 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             if (MathF.Abs(b.Center.Y - b.Half.Y - height) < 0.5f && b.Contains(q.X, q.Z, 0.2f)) return true;
         }
         return false;
+    }
+
+    /// <summary>A runner bumped by a rival loses its steering for a moment, and may be pushed into harm: keep clear of them.</summary>
+    float Crowding(Vector3 q, float time)
+    {
+        var penalty = 0f;
+        for (var i = 0; i < rivals.Count; i++)
+        {
+            var at = rivals[i].Center + rivals[i].Velocity * time;
+            var dx = at.X - q.X;
+            var dz = at.Z - q.Z;
+            if (dx * dx + dz * dz < RivalGap * RivalGap) penalty += 6;
+        }
+        return penalty;
     }
 
     float CoinsNear(Vector3 q)

@@ -36,6 +36,11 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
     float curBarrelSpawnTime;
     float curBarrelSpawnCd;
 
+    internal int CoinsThisRace => numCoins;
+    internal SceneObject? World => world;
+    internal SceneObject? Player => player;
+    internal int CurrentProgress => GetCurProgress();
+
     public List<SceneObject> enemies { get; private set; } = new();
     public List<SceneObject> entities { get; private set; } = new();
     public SceneState state { get; set; } = SceneState.MainMenu;

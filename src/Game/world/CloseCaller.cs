@@ -10,6 +10,8 @@ public sealed class CloseCaller : Component, IOnStart, IOnTriggerExit
 
     public void OnTriggerExit(Collider other)
     {
+        // A trap a shield broke has been made a trigger and shrinks away; it was hit, not passed.
+        if (other.IsTrigger || other.IsDestroyed) return;
         if (other.SceneObject.CompareTag("Trap") && sceneManager.state == SceneState.InGame) sceneManager.CloseCall();
     }
 }

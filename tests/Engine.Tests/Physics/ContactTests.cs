@@ -56,6 +56,25 @@ public sealed class ContactTests
         Assert.Equal(new[] { "begin ground", "end ground", "enter ground", "exit ground" }, box.GetComponent<Recorder>()!.Events);
     }
 
+    // Static colliders sleep so that a course's hundreds of overlapping pieces are never tested against each
+    // other; a body long at rest must still meet what comes to it, and fall when its ground goes.
+    [Fact]
+    public void A_body_long_at_rest_still_meets_a_trigger_moved_onto_it_and_falls_when_its_ground_moves_away()
+    {
+        var ground = _f.Platform("ground", top: 0, size: new Vector3(10, 1, 10));
+        var box = _f.Add("box", new Vector3(0, 0.5f, 0), new RigidBody(), new BoxCollider(), new Recorder());
+        var volume = _f.Add("volume", new Vector3(20, 1, 0), new BoxCollider { Size = new Vector3(2, 2, 2), IsTrigger = true }, new Recorder());
+        _f.StepSeconds(3);
+
+        volume.Transform.Position = new Vector3(0, 1, 0);
+        _f.StepSeconds(0.2f);
+        ground.Transform.Position = new Vector3(20, -0.5f, 0);
+        _f.StepSeconds(1);
+
+        Assert.Equal(new[] { "begin ground", "enter volume", "end ground", "exit volume" }, box.GetComponent<Recorder>()!.Events);
+        Assert.True(box.Transform.Position.Y < -2, $"the box stayed at {box.Transform.Position}");
+    }
+
     [Fact]
     public void An_ignored_pair_passes_through_without_hooks_while_other_pairs_still_collide()
     {

@@ -1,0 +1,41 @@
+using Engine;
+using Raylib_cs;
+
+namespace Game.Tests.Race;
+
+/// <summary>The app in its window playing itself, as a window test runs it.</summary>
+[Collection("Host")]
+public sealed class AutoplayWindowTests
+{
+    [SkippableFact]
+    public void The_app_with_autoplay_races_on_its_own_reports_the_start_and_draws_the_runner()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "race.png");
+        var status = AppMain.Run(["--autoplay", "--frames", "240", "--screenshot", shot, "--data-dir", data.Path, "--seed", "3", "--mute"],
+            [typeof(SceneManager).Assembly],
+            options => PublisherReports.Current = new AnalyticsFile(Path.Combine(options.DataDir!, AnalyticsFile.FileName), options.Log));
+        Assert.Equal(0, status);
+        Assert.Contains("\"game_started\"", File.ReadAllText(Path.Combine(data.Path, AnalyticsFile.FileName)));
+
+        // The player's pink runner is on screen, in the lower half where the camera keeps it.
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            long pink = 0, sumY = 0;
+            for (var y = 0; y < image.Height; y += 2)
+                for (var x = 0; x < image.Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R > 200 && c.G < 110 && c.B > 70 && c.B < 150) { pink++; sumY += y; }
+                }
+            Assert.True(pink > 30, $"the runner is not in the picture ({pink} pixels)");
+            Assert.InRange(sumY / pink, image.Height / 2, image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
