@@ -28,14 +28,14 @@ public sealed class PlaythroughWindowTests
             using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
             saved = save.RootElement.GetRawText();
             ints = save.RootElement.GetProperty("ints").Clone();
-            Assert.True(ints.GetProperty("win_count").GetInt32() + ints.GetProperty("lose_count").GetInt32() == 3, $"not three races: {saved}");
-            if (ints.GetProperty("win_count").GetInt32() == 2 || run == 3) break;
+            if (Int(ints, "win_count") + Int(ints, "lose_count") != 3) Assert.Fail($"not three races: {saved}");
+            if (Int(ints, "win_count") == 2 || run == 3) break;
         }
-        Assert.True(ints.GetProperty("level").GetInt32() == 3, saved);
-        Assert.Equal(2, ints.GetProperty("win_count").GetInt32());
-        Assert.Equal(1, ints.GetProperty("lose_count").GetInt32());
-        Assert.Equal(1, ints.GetProperty("launch_count").GetInt32());
-        Assert.True(ints.GetProperty("coin").GetInt32() > 0, "no coins banked");
+        Assert.True(Int(ints, "level") == 3, saved);
+        Assert.True(Int(ints, "win_count") == 2, saved);
+        Assert.True(Int(ints, "lose_count") == 1, saved);
+        Assert.Equal(1, Int(ints, "launch_count"));
+        Assert.True(Int(ints, "coin") > 0, "no coins banked");
 
         // One report as each race starts and one as it ends, in the order played.
         var reports = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
@@ -62,6 +62,8 @@ public sealed class PlaythroughWindowTests
         Assert.True(Difference(pictures["failure"], pictures["menu"]) > 30, "the failure panel looks like the menu");
         Assert.True(Difference(pictures["failure"], pictures["success"]) > 15, "the two panels look alike");
     }
+
+    static int Int(JsonElement ints, string key) => ints.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
 
     static int Colours(byte[] rgba)
     {
