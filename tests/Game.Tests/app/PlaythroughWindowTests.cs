@@ -41,8 +41,8 @@ public sealed class PlaythroughWindowTests
         var reports = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(["game_started", "game_finished", "game_started", "game_finished", "game_started", "game_finished"],
             reports.Select(r => r.GetProperty("event").GetString()));
-        Assert.Equal([true, false, true], reports.Where((_, i) => i % 2 == 1).Select(r => r.GetProperty("complete").GetBoolean()));
-        Assert.Equal(["1", "2", "2"], reports.Where((_, i) => i % 2 == 0).Select(r => r.GetProperty("level").GetString()));
+        Assert.Equal([true, false, true], reports.Where((_, i) => i % 2 == 1).Select(r => r.GetProperty("level_complete").GetBoolean()));
+        Assert.Equal(["1", "2", "2"], reports.Where((_, i) => i % 2 == 0).Select(r => r.GetProperty("level_number").GetString()));
 
         var pictures = new Dictionary<string, byte[]>();
         foreach (var name in new[] { "menu", "race", "success", "failure" })
