@@ -120,8 +120,8 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             case SceneState.MainMenu:
                 // A press only starts the race once the menu has settled, so keep tapping until one does.
                 menuFrames++;
-                // It lingers a second on the menu first, as a player would, so the menu is seen (and pictured).
-                held = ui == UIState.MainMenu && player != null && menuFrames > MenuLinger && menuFrames % 8 < 4;
+                // While pictures are kept it lingers a second on the menu first, so the settled menu is pictured.
+                held = ui == UIState.MainMenu && player != null && (!FrameCapture.Enabled || menuFrames > MenuLinger) && menuFrames % 8 < 4;
                 position = anchor;
                 heading = 0;
                 return;
