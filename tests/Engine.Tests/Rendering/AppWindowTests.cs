@@ -65,7 +65,7 @@ public class AppWindowTests
     [InlineData(null, "no scene at 'Scenes/Main'")]
     public void Broken_or_missing_content_ends_with_status_3_and_names_the_fault(string? scene, string named)
     {
-        Skip.If(!HasDisplay, "needs a display (run under xvfb-run)");
+        using var display = DisplayLock.TakeOrSkip();
         var content = scene == null ? TestContent.Folder() : TestContent.Folder(("Scenes/Main.json", scene));
         var (status, _, err) = Run(content, "--frames", "1", "--data-dir", TempDir());
         Assert.Equal(3, status);
@@ -76,7 +76,7 @@ public class AppWindowTests
     [SkippableFact]
     public void Reset_progress_forgets_the_save_before_the_scene_loads()
     {
-        Skip.If(!HasDisplay, "needs a display (run under xvfb-run)");
+        using var display = DisplayLock.TakeOrSkip();
         var data = TempDir();
         File.WriteAllText(Path.Combine(data, PersistentStore.FileName), "{\"version\":1,\"ints\":{\"coin\":120},\"strings\":{}}");
         var content = TestContent.Folder(("Scenes/Main.json", "{ \"name\": \"Main\" }"));
@@ -87,7 +87,7 @@ public class AppWindowTests
     [SkippableFact]
     public void The_first_sight_scene_shows_sky_fog_platforms_and_runners_with_plus_x_on_the_right()
     {
-        Skip.If(!HasDisplay, "needs a display (run under xvfb-run)");
+        using var display = DisplayLock.TakeOrSkip();
         var shot = Path.Combine(TempDir(), "shot.png");
         // The app opens the game's scene; this content holds only the engine's first-sight scene in its place.
         var firstSight = File.ReadAllText(Path.Combine(ResourceStore.DefaultRoot(), "Scenes", "FirstSight.json"));

@@ -30,7 +30,7 @@ public class SceneRendererWindowTests
 
     static Shot Draw(Action<Scene> build, Action<int>? beforeFrame = null, int frames = 3)
     {
-        Skip.If(!HasDisplay, "needs a display (run under xvfb-run)");
+        using var display = DisplayLock.TakeOrSkip();
         var path = Path.Combine(Directory.CreateTempSubdirectory("skydash-draw-").FullName, "shot.png");
         DrawList2D.Current.Clear();
         using (var host = new WindowHost(new HostOptions { ScenePath = null, Width = W, Height = H }, new WindowOptions { Frames = frames, ScreenshotPath = path }))

@@ -15,7 +15,7 @@ public sealed class BadContentTests
     [InlineData("Util/EnemyNames.txt", "", "EnemyNames")]
     public void A_broken_file_stops_the_app_with_one_line_naming_it(string file, string? contents, string named)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        using var display = DisplayLock.TakeOrSkip();
         using var dir = new TempDir();
         var app = Path.Combine(dir.Path, "app");
         Directory.CreateDirectory(app);

@@ -12,7 +12,7 @@ public sealed class PlaythroughWindowTests
     [SkippableFact]
     public void Win_lose_win_advances_twice_banks_coins_and_pictures_every_screen()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        using var display = DisplayLock.TakeOrSkip();
         using var dir = new TempDir();
         // The autopilot wins most races, not every one: a run in which it lost a race it meant to win is
         // played again on the next seed, three runs at most. A loss meant as one always is (it runs off the course).

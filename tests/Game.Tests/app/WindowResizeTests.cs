@@ -13,7 +13,7 @@ public sealed class WindowResizeTests(ITestOutputHelper output)
     [SkippableFact]
     public void Resizing_and_minimising_mid_race_leaves_the_picture_right()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        using var display = DisplayLock.TakeOrSkip();
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "after.png");
         var options = new HostOptions { Seed = 4, DataDir = dir.Path, Autoplay = true, Log = TextWriter.Null };

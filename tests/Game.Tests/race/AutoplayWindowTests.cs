@@ -10,7 +10,7 @@ public sealed class AutoplayWindowTests
     [SkippableFact]
     public void The_app_with_autoplay_races_on_its_own_reports_the_start_and_draws_the_runner()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
+        using var display = DisplayLock.TakeOrSkip();
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "race.png");
         var status = AppMain.Run(["--autoplay", "--frames", "240", "--screenshot", shot, "--data-dir", data.Path, "--seed", "3", "--mute"],

@@ -23,7 +23,7 @@ public sealed class UIWindowTests
     [SkippableFact]
     public void The_safe_area_moves_the_coin_counter_below_an_inset_top()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        using var display = DisplayLock.TakeOrSkip();
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "menu.png");
         var status = AppMain.Run(["--frames", "90", "--screenshot", shot, "--data-dir", dir.Path, "--seed", "3", "--mute", "--safe-area", "0,90,0,0"],
