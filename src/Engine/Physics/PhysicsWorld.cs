@@ -26,6 +26,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     /// <summary>A body sweeps (continuous collision) when one world step would carry it this fraction of its smallest extent.</summary>
     const float SweepFraction = 0.25f;
 
+    static readonly Comparison<Touch> ByPair = static (a, b) => a.Lo.Id != b.Lo.Id ? a.Lo.Id.CompareTo(b.Lo.Id) : a.Hi.Id.CompareTo(b.Hi.Id);
+
     static readonly Comparison<RayHit> ByDistance = static (a, b) =>
         a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id);
 
@@ -545,6 +547,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         (_overlapsLast, _overlaps) = (_overlaps, _overlapsLast);
         _touching.Clear();
         _overlaps.Clear();
+        // The narrow phase meets pairs in an order of its own that differs from one process to the next; the hooks
+        // (knock-backs adding up, which coin counts first) hear them in the order of the pairs instead, so a seed replays.
+        _ended.Sort(ByPair); _begun.Sort(ByPair); _exited.Sort(ByPair); _entered.Sort(ByPair);
 
         // Hooks may destroy, create, switch triggers or ignore pairs: all of it lands in the next step.
         foreach (var t in _ended) DeliverContact(t, begin: false);

@@ -21,6 +21,7 @@ public sealed class ReplayTests
     {
         var first = await RunPileUp();
         var second = await RunPileUp();
+        Assert.Contains("row0/ground", first);
         Assert.Equal(12, first.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Equal(first, second);
     }
