@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2;
@@ -75,6 +76,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     /// <summary>The Jitter2 world underneath, for the benchmarks that hold it against a bare one.</summary>
     internal World JitterWorld => _world;
 
+    /// <summary>Stopwatch ticks spent inside Jitter2's own steps, for the benchmark that weighs what the engine adds.</summary>
+    internal long WorldTicks { get; private set; }
+
     // ---- membership ------------------------------------------------------------------------
 
     internal void Register(RigidBody body)
@@ -141,7 +145,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         try
         {
             // One thread: a world this small gains nothing from the pool, and a seeded run replays exactly.
+            var started = Stopwatch.GetTimestamp();
             for (var i = 0; i < substeps; i++) _world.Step(h, multiThread: false);
+            WorldTicks += Stopwatch.GetTimestamp() - started;
         }
         finally { _stepping = false; }
         PullBodies(dt);
@@ -168,8 +174,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         var t = body.Transform;
         var handle = _world.CreateRigidBody();
-        // A sleeping body is not tested, and its triggers would seem to be left.
-        handle.DeactivationTime = TimeSpan.MaxValue;
+        // A sleeping body is not tested, and its triggers would seem to be left. (Ten years: TimeSpan.MaxValue
+        // does not survive the trip through the body's seconds and back.)
+        handle.DeactivationTime = TimeSpan.FromDays(3650);
         handle.Damping = (0, 0); // ours is per second, applied in PushBody
         handle.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         handle.AffectedByGravity = body.UseGravity;
@@ -406,6 +413,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             {
                 host = _world.CreateRigidBody();
                 host.MotionType = MotionType.Static;
+                host.DeactivationTime = TimeSpan.Zero; // asleep from its first step, see the constructor
                 c.StaticHost = host;
             }
             else if (c.Shape != null) host.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
