@@ -12,31 +12,38 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Bench;
 
 /// <summary>
-/// The engine's physics step in a whole autoplay race against a bare Jitter2 world of the same bodies, measured in
-/// the same run. Every 50 steps of the race the bodies as they stand (shapes, poses, velocities, motion types, frozen
-/// axes, sweeping) are copied into a fresh Jitter2 world, which then runs 25 steps the way the engine runs one: two
-/// substeps of 0.01 s, trigger pairs dropped in the narrow phase, one thread.
+/// The engine's physics step in whole autoplay races against a bare Jitter2 world of the same bodies, measured in the
+/// same run. Every 10 steps of a race the bodies as they stand (shapes, poses, velocities, motion types, frozen axes,
+/// sweeping) are copied into a fresh Jitter2 world set up as the engine sets up its own (the solver's order, statics
+/// asleep, moving bodies awake); it takes 3 steps to find its pairs and contacts, then 5 are timed, each the way the
+/// engine runs one: two substeps of 0.01 s, trigger pairs dropped in the narrow phase, one thread. The engine's
+/// step counts everything it does for a step, the hooks it raises included; the last column weighs what the engine
+/// adds around Jitter2's own steps in the very same steps. <c>physics-step [seeds]</c>, 3 seeds a course by default.
 /// </summary>
 public static class PhysicsStep
 {
-    const int Every = 50;
-    const int PeerSteps = 25;
-    const int WarmSteps = 10;
+    const int Every = 10;
+    const int PeerSteps = 5;
+    const int WarmSteps = 3;
+    const double Budget = 1.5;
 
     public static void Run(string[] args)
     {
         var seeds = args.Length > 0 ? int.Parse(args[0]) : 3;
-        Console.WriteLine("course  steps   engine µs/step   bare Jitter2 µs/step   ratio   bodies");
+        Console.WriteLine("course  steps  engine µs/step  its Jitter2 steps  bare Jitter2 µs/step  engine/bare  engine/its own Jitter2  bodies");
+        long allEngine = 0, allEngineSteps = 0, allBare = 0, allBareSteps = 0;
         foreach (var level in new[] { 1, 2 })
         {
-            long engineTicks = 0, engineSteps = 0, bareTicks = 0, bareSteps = 0, bodies = 0, snapshots = 0;
+            long engineTicks = 0, engineSteps = 0, worldTicks = 0, bareTicks = 0, bareSteps = 0, bodies = 0, snapshots = 0;
             for (var seed = 1; seed <= seeds; seed++)
             {
                 using var host = RaceRun.Host(level, seed);
                 var sm = host.Get<SceneManager>()!;
                 if (!RaceRun.UntilStarted(host, sm)) throw new InvalidOperationException("the race never started");
+                var physics = (PhysicsWorld)host.Scene.Physics!;
                 var ticks0 = GameLoop.SimulationTicks;
                 var steps0 = GameLoop.SimulationSteps;
+                var world0 = physics.WorldTicks;
                 var nextSnapshot = steps0 + Every;
                 while (sm.state == SceneState.InGame)
                 {
@@ -51,12 +58,19 @@ public static class PhysicsStep
                 }
                 engineTicks += GameLoop.SimulationTicks - ticks0;
                 engineSteps += GameLoop.SimulationSteps - steps0;
+                worldTicks += physics.WorldTicks - world0;
             }
-            var engine = engineTicks * 1e6 / Stopwatch.Frequency / engineSteps;
-            var bare = bareTicks * 1e6 / Stopwatch.Frequency / bareSteps;
-            Console.WriteLine($"Level{level}  {engineSteps,6}  {engine,15:F1}  {bare,21:F1}  {engine / bare,6:F2}  {bodies / (double)snapshots,7:F0}");
+            var engine = Us(engineTicks, engineSteps);
+            var own = Us(worldTicks, engineSteps);
+            var bare = Us(bareTicks, bareSteps);
+            Console.WriteLine($"Level{level}  {engineSteps,5}  {engine,14:F1}  {own,17:F1}  {bare,20:F1}  {engine / bare,11:F2}  {engine / own,22:F2}  {bodies / (double)snapshots,6:F0}");
+            allEngine += engineTicks; allEngineSteps += engineSteps; allBare += bareTicks; allBareSteps += bareSteps;
         }
+        var ratio = Us(allEngine, allEngineSteps) / Us(allBare, allBareSteps);
+        Console.WriteLine($"budget: a physics step at most {Budget}x a bare Jitter2 step of the same bodies; both courses: {ratio:F2}x, {(ratio <= Budget ? "met" : "MISSED")}");
     }
+
+    static double Us(long ticks, long steps) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, steps);
 
     sealed class TriggerFilter(HashSet<RigidBodyShape> triggers) : INarrowPhaseFilter
     {
@@ -67,7 +81,8 @@ public static class PhysicsStep
     /// <summary>Copies the scene's bodies into a bare world, steps it, and returns the ticks taken and the bodies copied.</summary>
     static (long Ticks, int Bodies) Peer(Engine.Scene scene)
     {
-        var world = new World { AllowDeactivation = false, Gravity = PhysicsQueries.Gravity };
+        var engineWorld = ((PhysicsWorld)scene.Physics!).JitterWorld;
+        var world = new World { Gravity = PhysicsQueries.Gravity, SolveMode = engineWorld.SolveMode, AllowDeactivation = engineWorld.AllowDeactivation };
         var triggers = new HashSet<RigidBodyShape>();
         world.NarrowPhaseFilter = new TriggerFilter(triggers);
         var hosts = new Dictionary<Engine.Physics.RigidBody, JBody>();
@@ -85,6 +100,7 @@ public static class PhysicsStep
                 {
                     handle = world.CreateRigidBody();
                     handle.MotionType = MotionType.Static;
+                    handle.DeactivationTime = TimeSpan.Zero;
                     handle.Position = o.Transform.Position;
                     handle.Orientation = o.Transform.Rotation;
                     count++;
@@ -92,6 +108,7 @@ public static class PhysicsStep
                 else if (!hosts.TryGetValue(body, out handle!))
                 {
                     handle = world.CreateRigidBody();
+                    handle.DeactivationTime = body.Handle?.DeactivationTime ?? TimeSpan.MaxValue;
                     handle.Damping = (0, 0);
                     handle.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
                     handle.AffectedByGravity = body.UseGravity;
@@ -111,7 +128,7 @@ public static class PhysicsStep
         foreach (var (body, handle) in hosts)
         {
             handle.SetMassInertia(body.Mass);
-            handle.EnableCcd = handle.Velocity.Length() * 0.01f > 0.25f * MinExtent(handle);
+            handle.EnableCcd = body.Handle?.EnableCcd ?? false;
         }
         // A fresh world builds its tree and pair list in its first steps; the engine's world is long past that.
         for (var i = 0; i < WarmSteps; i++)
@@ -150,21 +167,6 @@ public static class PhysicsStep
         var rotation = inverse * t.Rotation;
         if (offset.LengthSquared() < 1e-10f && Math.Abs(rotation.W) > 0.99999f) return shape;
         return new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rotation));
-    }
-
-    /// <summary>The smallest extent of the body's solid shapes, as the engine measures it to decide on sweeping.</summary>
-    static float MinExtent(JBody body)
-    {
-        var min = float.PositiveInfinity;
-        var identity = JQuaternion.Identity;
-        var origin = JVector.Zero;
-        foreach (var shape in body.Shapes)
-        {
-            shape.CalculateBoundingBox(in identity, in origin, out var box);
-            var size = box.Max - box.Min;
-            min = Math.Min(min, Math.Min(size.X, Math.Min(size.Y, size.Z)));
-        }
-        return min;
     }
 
     static CapsuleShape Capsule(float radius, float height)

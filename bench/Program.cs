@@ -10,6 +10,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["physics-step"] = PhysicsStep.Run,
     ["ui-frame"] = UIFrame.Run,
     ["ui-shots"] = UIShots.Run,
+    ["soak"] = a => Environment.ExitCode = SoakBench.Run(a),
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
@@ -19,4 +20,4 @@ if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
     return args.Length == 0 ? 0 : 2;
 }
 run(args[1..]);
-return 0;
+return Environment.ExitCode;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2;
@@ -25,6 +26,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     internal const int MaxContactPoints = 4;
     /// <summary>A body sweeps (continuous collision) when one world step would carry it this fraction of its smallest extent.</summary>
     const float SweepFraction = 0.25f;
+
+    static readonly Comparison<Touch> ByPair = static (a, b) => a.Lo.Id != b.Lo.Id ? a.Lo.Id.CompareTo(b.Lo.Id) : a.Hi.Id.CompareTo(b.Hi.Id);
 
     static readonly Comparison<RayHit> ByDistance = static (a, b) =>
         a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id);
@@ -72,6 +75,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
 
     /// <summary>The Jitter2 world underneath, for the benchmarks that hold it against a bare one.</summary>
     internal World JitterWorld => _world;
+
+    /// <summary>Stopwatch ticks spent inside Jitter2's own steps, for the benchmark that weighs what the engine adds.</summary>
+    internal long WorldTicks { get; private set; }
 
     // ---- membership ------------------------------------------------------------------------
 
@@ -139,7 +145,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         try
         {
             // One thread: a world this small gains nothing from the pool, and a seeded run replays exactly.
+            var started = Stopwatch.GetTimestamp();
             for (var i = 0; i < substeps; i++) _world.Step(h, multiThread: false);
+            WorldTicks += Stopwatch.GetTimestamp() - started;
         }
         finally { _stepping = false; }
         PullBodies(dt);
@@ -166,8 +174,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         var t = body.Transform;
         var handle = _world.CreateRigidBody();
-        // A sleeping body is not tested, and its triggers would seem to be left.
-        handle.DeactivationTime = TimeSpan.MaxValue;
+        // A sleeping body is not tested, and its triggers would seem to be left. (Ten years: TimeSpan.MaxValue
+        // does not survive the trip through the body's seconds and back.)
+        handle.DeactivationTime = TimeSpan.FromDays(3650);
         handle.Damping = (0, 0); // ours is per second, applied in PushBody
         handle.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         handle.AffectedByGravity = body.UseGravity;
@@ -404,6 +413,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             {
                 host = _world.CreateRigidBody();
                 host.MotionType = MotionType.Static;
+                host.DeactivationTime = TimeSpan.Zero; // asleep from its first step, see the constructor
                 c.StaticHost = host;
             }
             else if (c.Shape != null) host.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
@@ -545,6 +555,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         (_overlapsLast, _overlaps) = (_overlaps, _overlapsLast);
         _touching.Clear();
         _overlaps.Clear();
+        // The narrow phase meets pairs in an order of its own that differs from one process to the next; the hooks
+        // (knock-backs adding up, which coin counts first) hear them in the order of the pairs instead, so a seed replays.
+        _ended.Sort(ByPair); _begun.Sort(ByPair); _exited.Sort(ByPair); _entered.Sort(ByPair);
 
         // Hooks may destroy, create, switch triggers or ignore pairs: all of it lands in the next step.
         foreach (var t in _ended) DeliverContact(t, begin: false);

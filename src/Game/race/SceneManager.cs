@@ -44,6 +44,8 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
     public List<SceneObject> enemies { get; private set; } = new();
     public List<SceneObject> entities { get; private set; } = new();
     public SceneState state { get; set; } = SceneState.MainMenu;
+    /// <summary>The coins of the race so far, for the soak's bookkeeping.</summary>
+    internal int NumCoins => numCoins;
 
     public void OnStart()
     {

@@ -170,6 +170,10 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
                 deferred = () =>
                 {
                     ResetCoinNumerator(CurrentCoinAmount);
+                    // A strip left up by an earlier main menu (the key G in a race) would never open again, and
+                    // nothing else settles the menu: the game would wait for it for ever. Open it afresh.
+                    if (_levelsSectionUi.ActiveSelf && !_isTransition && guiActiveState != UIState.MainMenu)
+                        _levelsSectionUi.SetActive(false);
                     InitLevelsSection();
                     InitControlsSection();
                     InitCollectibleSection();

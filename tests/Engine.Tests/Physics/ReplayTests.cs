@@ -17,11 +17,11 @@ public sealed class ReplayTests
     // A seed must replay a race on another run of the game, not only within one process: some of the
     // simulation's orderings follow hash codes that every process draws anew.
     [Fact]
-    public async Task A_pile_up_ends_the_same_in_two_processes()
+    public async Task A_pile_up_is_heard_in_the_same_order_and_ends_the_same_in_two_processes()
     {
         var first = await RunPileUp();
         var second = await RunPileUp();
-        Assert.Equal(12, first.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Contains("row0/ground", first);
         Assert.Equal(first, second);
     }
 }

@@ -62,6 +62,27 @@ public sealed class UIStateMachineTests
         Assert.True(ui.Active("SafeArea/LevelsSection"));
     }
 
+    // G in a race brings the strip up over it; when the race's panel later asks for the main menu again, the strip
+    // is still up, and only its opening settles the menu.
+    [Fact]
+    public void The_main_menu_asked_for_while_the_strip_is_still_up_from_a_G_in_the_race_settles_on_the_new_level()
+    {
+        using var ui = new UIScene(savedLevel: 3).Racing();
+        ui.Host.PressKey(Key.G);
+        ui.Wait(1);
+        ui.Gui.SetUIState(UIState.SucessLevel, true, 0, 1);
+        ui.Wait(1);
+        Assert.Equal(UIState.SucessLevel, ui.Gui.guiActiveState);
+
+        ui.Host.Prefs.SetInt("level", 4);
+        ui.Gui.SetUIState(UIState.MainMenu, true, 0, 1); // what the panel's button asks for once the race is over
+        ui.Wait(1);
+
+        Assert.Equal(UIState.MainMenu, ui.Gui.guiActiveState);
+        Assert.Equal("levelCurrent", ui.Image("SafeArea/LevelsSection/LevelBox4").Sprite!.Name);
+        Assert.False(ui.Active("LevelSuccessSection"));
+    }
+
     [Fact]
     public void Preload_is_refused_with_the_uiState_error_after_the_saved_values_were_read()
     {

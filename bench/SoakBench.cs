@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using Soak;
+
+namespace Bench;
+
+/// <summary>
+/// The long soak: <c>soak --races 1000 --seed N</c> plays that many monkey races in one headless game (see
+/// tests/Game.Tests/soak), printing a line every 50 races; exits with status 1 and the failure, seed and race on the
+/// first fault. <c>--seeds A-B</c> plays one such game for each seed in turn.
+/// </summary>
+public static class SoakBench
+{
+    public static int Run(string[] args)
+    {
+        var races = 1000;
+        int first = 1, last = 1;
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--races": races = int.Parse(args[i + 1]); break;
+                case "--seed": first = last = int.Parse(args[i + 1]); break;
+                case "--seeds": var p = args[i + 1].Split('-'); first = int.Parse(p[0]); last = int.Parse(p[1]); break;
+            }
+        }
+        for (var seed = first; seed <= last; seed++)
+        {
+            var wall = Stopwatch.StartNew();
+            try
+            {
+                var r = SoakRun.Run(races, seed, progress: (n, report) =>
+                {
+                    if (n % 50 == 0) Console.WriteLine($"  seed {seed}: {n} races, {report.Wins} won, {report.Losses} lost, {wall.Elapsed.TotalSeconds:F0} s");
+                });
+                Console.WriteLine($"seed {seed}: {r.Races} races ({r.PilotedRaces} steered by the autopilot), {r.Wins} won, {r.Losses} lost, "
+                    + $"{r.CoinsBanked} coins banked and saved, {r.GameSeconds / 3600:F2} h of game in {wall.Elapsed.TotalSeconds:F0} s: no fault");
+            }
+            catch (SoakFailure e)
+            {
+                Console.WriteLine($"FAULT after {wall.Elapsed.TotalSeconds:F0} s: {e.Message}");
+                if (e.InnerException != null) Console.WriteLine(e.InnerException);
+                return 1;
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Text;
+using Engine;
+using UI;
+
+namespace Soak;
+
+/// <summary>
+/// Plays one headless game of many races on the real scene with the <see cref="Monkey"/> at the finger and the test
+/// keys, and holds every race to four things: nothing throws; the race comes back to the main menu within a bound
+/// (so does the main menu, once dismissed); once the next level stands ready and the scene has come to rest, it holds
+/// as many objects as it did the first time that course stood ready; and the saved coin total is the sum of what each
+/// race had gathered when its result panel was dismissed. A failure names the seed and the race.
+/// </summary>
+public sealed class SoakRun
+{
+    const float FrameTime = 1f / 60f;
+    /// <summary>From the dismissal to the next level standing ready with the menu settled.</summary>
+    const float MenuBound = 30;
+    /// <summary>A key pressed around a dismissal can leave the interface in the race's state; a tester's G brings the menu back.</summary>
+    const float MenuRescueAfter = 3;
+    const int RestFrames = 60;
+    const int MaxRestFrames = 600;
+
+    readonly int _seed;
+    readonly float _raceBound;
+    readonly HeadlessHost _host;
+    readonly SceneManager _race;
+    readonly LevelManager _levels;
+    readonly GUIManager _gui;
+    readonly CoinWatch _watch;
+    readonly Monkey _monkey;
+    readonly string _dir;
+    readonly Dictionary<int, List<string>> _baselines = new();
+    readonly Queue<string> _notes = new();
+    (SceneState, UIState, string) _lastState;
+    long _frames;
+    int _raceNumber;
+
+    SoakRun(int seed, float raceBound)
+    {
+        _seed = seed;
+        _raceBound = raceBound;
+        _dir = Directory.CreateTempSubdirectory("skydash-soak-").FullName;
+        var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = _dir, FrameTime = FrameTime, Log = Log };
+        options.GameAssemblies.Add(typeof(SceneManager).Assembly);
+        _host = new HeadlessHost(options);
+        _race = _host.Get<SceneManager>()!;
+        _levels = _host.Get<LevelManager>()!;
+        _gui = _host.FindWithTag("GUIManager")!.GetComponent<GUIManager>()!;
+        _watch = new SceneObject(_host.Scene, "SoakCoinWatch").AddComponent<CoinWatch>();
+        _watch.Race = _race;
+        _monkey = new Monkey(seed, _host.Get<AutoPilot>()!, _race, _gui.Transform);
+        Input.Driver = _monkey;
+    }
+
+    StringWriter Log { get; } = new();
+
+    /// <summary>Plays <paramref name="races"/> races from a fresh save; throws <see cref="SoakFailure"/> at the first fault.</summary>
+    public static SoakReport Run(int races, int seed, float raceBound = 240, Action<int, SoakReport>? progress = null)
+    {
+        var soak = new SoakRun(seed, raceBound);
+        try { return soak.Play(races, progress); }
+        finally { soak.Close(); }
+    }
+
+    SoakReport Play(int races, Action<int, SoakReport>? progress)
+    {
+        long expected = _host.Prefs.GetInt("coin");
+        int wins = 0, losses = 0, piloted = 0;
+        var report = new SoakReport(0, 0, 0, 0, 0, 0);
+        for (_raceNumber = 1; _raceNumber <= races; _raceNumber++)
+        {
+            UntilMenuReady();
+            CheckAtRest(expected);
+
+            _monkey.Quiet = false;
+            _monkey.NewRace();
+            if (_monkey.Piloting) piloted++;
+            var winsBefore = _host.Prefs.GetInt("win_count");
+            var resultsBefore = Results();
+            var start = _frames;
+            // A race ends when a result panel's button records its result; test keys may bring panels up and down
+            // and revive a race in between, so the state of the race alone does not tell.
+            while (Results() == resultsBefore)
+            {
+                Frame();
+                if ((_frames - start) * FrameTime > _raceBound) Fail($"stuck: no result panel dismissed within {_raceBound} s of play");
+            }
+            if (Results() != resultsBefore + 1) Fail($"one click recorded {Results() - resultsBefore} results");
+            if (_race.state != SceneState.MainMenu) Fail($"the race is still in {_race.state} after its result was recorded");
+            // Dismissed in the frame just run: the watch read the race's coins after its last pickup and before the click.
+            expected += _watch.LastCount;
+            var saved = _host.Prefs.GetInt("coin");
+            if (saved != expected) Fail($"the race banked {_watch.LastCount} coins, yet the saved total is {saved}, not {expected}");
+            if (_host.Prefs.GetInt("win_count") > winsBefore) wins++; else losses++;
+            report = new SoakReport(_raceNumber, wins, losses, piloted, expected, _frames * FrameTime);
+            progress?.Invoke(_raceNumber, report);
+        }
+        UntilMenuReady();
+        CheckAtRest(expected);
+        return report;
+    }
+
+    int Results() => _host.Prefs.GetInt("win_count") + _host.Prefs.GetInt("lose_count");
+
+    void Frame(Key? key = null)
+    {
+        key ??= _monkey.NextKey();
+        if (key is { } k) { _host.PressKey(k); Note($"key {k}"); }
+        try { _host.Step(); }
+        catch (Exception e) { Fail($"{e.GetType().Name}: {e.Message}", e); }
+        _frames++;
+        if (Input.RawPointerDown) Note($"press at {Input.PointerPosition:F0}");
+        if (Input.RawPointerUp) Note($"release at {Input.PointerPosition:F0}");
+        var state = (_race.state, _gui.guiActiveState, PanelsShown());
+        if (state != _lastState) Note($"race {state.Item1}, interface {state.Item2}{state.Item3}");
+        _lastState = state;
+    }
+
+    string PanelsShown()
+    {
+        var ui = _gui.Transform;
+        var shown = "";
+        foreach (var path in new[] { "LevelSuccessSection", "LevelFailedSection", "SafeArea/DIMBg" })
+            if (Find(ui, path).SceneObject.ActiveSelf) shown += ", " + path;
+        return shown;
+    }
+
+    /// <summary>The last moments before a fault, for its report.</summary>
+    void Note(string what)
+    {
+        _notes.Enqueue($"{_frames * FrameTime:F2}s {what}");
+        while (_notes.Count > 24) _notes.Dequeue();
+    }
+
+    /// <summary>Hands off until the next level stands ready and the menu has settled.</summary>
+    void UntilMenuReady()
+    {
+        _monkey.Quiet = true;
+        var since = _frames;
+        while (!(_race.state == SceneState.MainMenu && _gui.guiActiveState == UIState.MainMenu && _host.FindWithTag("Player") != null))
+        {
+            var waited = (_frames - since) * FrameTime;
+            if (waited > MenuBound) Fail($"stuck: the main menu did not come back within {MenuBound} s of the dismissal");
+            Frame(waited > MenuRescueAfter && (_frames - since) % 120 == 0 ? Key.G : null);
+        }
+    }
+
+    /// <summary>Lets the scene come to rest (flights landed, delayed destructions done), then counts it and the save.</summary>
+    void CheckAtRest(long expectedCoins)
+    {
+        var count = _host.Scene.ObjectCount;
+        for (int still = 0, waited = 0; still < RestFrames && waited < MaxRestFrames; waited++)
+        {
+            Frame();
+            still = _host.Scene.ObjectCount == count ? still + 1 : 0;
+            count = _host.Scene.ObjectCount;
+        }
+        var level = _levels.GetRealLevelToPlay(_levels.currentLevel);
+        var names = _host.Scene.Objects.Select(o => o.Name).ToList();
+        if (!_baselines.TryGetValue(level, out var baseline)) _baselines[level] = names;
+        else if (names.Count != baseline.Count) Fail($"Level{level} stands ready with {names.Count} objects, not {baseline.Count}: {Difference(baseline, names)}");
+        var saved = _host.Prefs.GetInt("coin");
+        if (saved != expectedCoins) Fail($"the saved coin total is {saved}, not the {expectedCoins} banked");
+    }
+
+    static Transform Find(Transform root, string path)
+    {
+        foreach (var name in path.Split('/')) root = root.Find(name) ?? throw new InvalidOperationException($"no {path} under the UI root");
+        return root;
+    }
+
+    static string Difference(List<string> before, List<string> now)
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (var n in now) counts[n] = counts.GetValueOrDefault(n) + 1;
+        foreach (var n in before) counts[n] = counts.GetValueOrDefault(n) - 1;
+        var text = new StringBuilder();
+        foreach (var (name, d) in counts.Where(kv => kv.Value != 0).OrderBy(kv => kv.Key).Take(12))
+            text.Append($"{(d > 0 ? "+" : "")}{d} {name}; ");
+        return text.ToString();
+    }
+
+    void Fail(string what, Exception? inner = null)
+    {
+        var player = _host.FindWithTag("Player");
+        throw new SoakFailure(
+            $"soak seed {_seed}, race {_raceNumber} (frame {_frames}, game time {_frames * FrameTime:F1} s): {what}. "
+            + $"Race {_race.state}, interface {_gui.guiActiveState}, {(_monkey.Piloting ? "piloted" : "random fingers")}, "
+            + $"player {(player == null ? "absent" : player.Transform.Position.ToString("F1", null))}. Last moments: "
+            + string.Join("; ", _notes), inner);
+    }
+
+    void Close()
+    {
+        _host.Dispose();
+        var log = Log.ToString();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        if (log.Length > 0) throw new SoakFailure($"soak seed {_seed}: the host reported problems: {log}");
+    }
+}
+
+/// <summary>Reads the race's coins in every frame after everything that can pick one up, and before the interface takes its clicks.</summary>
+[ExecutionOrder(int.MaxValue)]
+sealed class CoinWatch : Component, IOnFrame
+{
+    public SceneManager Race = null!;
+    public int LastCount;
+
+    public void OnFrame() => LastCount = Race.NumCoins;
+}
