@@ -22,8 +22,7 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
     AnimationManager animManager = null!;
     RigidBody rigidbody = null!;
     CharAnimator animator = null!;
-    // Reused by every probe so the physics step allocates nothing.
-    RayHit[] probeHits = new RayHit[16];
+    readonly GroundProbe probe = new(); // its hit buffer is reused, so the physics step allocates nothing
     // Made once, so a knock does not make a new callback every time.
     readonly Action recover;
 
@@ -96,15 +95,7 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
         if (Transform.Position.Y < -20) sceneManager.Die();
     }
 
-    bool IsFalling()
-    {
-        int count;
-        while ((count = PhysicsQueries.RaycastAll(Transform.Position, -Vector3.UnitY, 1f, probeHits)) == probeHits.Length)
-            probeHits = new RayHit[probeHits.Length * 2];
-        for (var i = 0; i < count; i++)
-            if (probeHits[i].Collider.SceneObject.CompareTag("Platform")) return false;
-        return true;
-    }
+    bool IsFalling() => probe.IsFalling(Transform.Position);
 
     public void HitTaken()
     {

@@ -34,8 +34,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
     CharAnimator animator = null!;
     RigidBody rigidbody = null!;
     bool destructionScheduled;
-    // Reused by every probe so the physics step allocates nothing.
-    RayHit[] probeHits = new RayHit[16];
+    readonly GroundProbe probe = new(); // its hit buffer is reused, so the physics step allocates nothing
     // Made once, so a knock does not make a new callback every time.
     readonly Action runAgain;
 
@@ -139,15 +138,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
         rigidbody.AddVelocityChange(new Vector3(0, -gravity, 0));
     }
 
-    bool IsFalling()
-    {
-        int count;
-        while ((count = PhysicsQueries.RaycastAll(Transform.Position, -Vector3.UnitY, 1f, probeHits)) == probeHits.Length)
-            probeHits = new RayHit[probeHits.Length * 2];
-        for (var i = 0; i < count; i++)
-            if (probeHits[i].Collider.SceneObject.CompareTag("Platform")) return false;
-        return true;
-    }
+    bool IsFalling() => probe.IsFalling(Transform.Position);
 
     void TryDie()
     {
