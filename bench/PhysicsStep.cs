@@ -14,7 +14,7 @@ namespace Bench;
 /// <summary>
 /// The engine's physics step in whole autoplay races against a bare Jitter2 world of the same bodies, measured in the
 /// same run. Every 10 steps of a race the bodies as they stand (shapes, poses, velocities, motion types, frozen axes,
-/// sweeping) are copied into a fresh Jitter2 world set up as the engine sets up its own (the solver's order, statics
+/// sweeping) are copied into a fresh Jitter2 world set up as the engine sets up its own (the solver's order, one sweep pass, statics
 /// asleep, moving bodies awake); it takes 3 steps to find its pairs and contacts, then 5 are timed, each the way the
 /// engine runs one: two substeps of 0.01 s, trigger pairs dropped in the narrow phase, one thread. The engine's
 /// step counts everything it does for a step, the hooks it raises included; the last column weighs what the engine
@@ -82,7 +82,11 @@ public static class PhysicsStep
     static (long Ticks, int Bodies) Peer(Engine.Scene scene)
     {
         var engineWorld = ((PhysicsWorld)scene.Physics!).JitterWorld;
-        var world = new World { Gravity = PhysicsQueries.Gravity, SolveMode = engineWorld.SolveMode, AllowDeactivation = engineWorld.AllowDeactivation };
+        var world = new World
+        {
+            Gravity = PhysicsQueries.Gravity, SolveMode = engineWorld.SolveMode, AllowDeactivation = engineWorld.AllowDeactivation,
+            CcdIterations = engineWorld.CcdIterations,
+        };
         var triggers = new HashSet<RigidBodyShape>();
         world.NarrowPhaseFilter = new TriggerFilter(triggers);
         var hosts = new Dictionary<Engine.Physics.RigidBody, JBody>();

@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>
 {
     ["engine-frame"] = EngineFrame.Run,
     ["window-frame"] = WindowFrame.Run,
+    ["first-frame"] = FirstFrame.Run,
     ["race"] = RaceRun.Run,
     ["race-alloc"] = RaceAlloc.Run,
     ["physics-step"] = PhysicsStep.Run,

@@ -9,9 +9,10 @@ namespace Bench;
 /// <summary>
 /// The windowed host on the main scene, unpaced, with particles and a UI overlay on top: time from process start to
 /// the first frame, frames per second, bytes allocated per frame; then a bare raylib loop drawing the same meshes and
-/// texts into a target of the same size, for the ratio. Run under a display (xvfb-run on a server).
-/// Options: --frames N (default 600), --size WxH (default 450x975), --render W (render width, default 720),
-/// --screenshot FILE.
+/// texts into a target of the same size, for the ratio. With --race the game plays a race by itself instead (the
+/// autopilot), with its own UI and effects, measured from a moment after the start. Run under a display (xvfb-run
+/// on a server). Options: --race, --frames N (default 600), --size WxH (default 450x975), --render W (render width,
+/// default 720), --screenshot FILE.
 /// </summary>
 public static class WindowFrame
 {
@@ -19,7 +20,8 @@ public static class WindowFrame
     {
         int frames = 600, width = 450, height = 975, renderWidth = 720;
         string? screenshot = null;
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        var race = args.Contains("--race");
+        for (var i = 0; i + 1 < args.Length; i++)
         {
             switch (args[i])
             {
@@ -30,24 +32,31 @@ public static class WindowFrame
             }
         }
         var renderHeight = (int)(height / (float)width * renderWidth);
-        var scene = RunHost(frames, width, height, renderWidth, renderHeight, screenshot);
-        RunBare(scene, frames, width, height, renderWidth, renderHeight);
+        var scene = RunHost(frames, width, height, renderWidth, renderHeight, screenshot, race);
+        var bare = RunBare(scene, frames, width, height, renderWidth, renderHeight);
+        var ratio = scene.MsPerFrame / bare;
+        var fps = 1000 / scene.MsPerFrame;
+        Console.WriteLine($"budget: a drawn frame at most 1.3x the bare loop's; {ratio:F2}x, {(ratio <= 1.3 ? "met" : "MISSED")}");
+        Console.WriteLine($"budget: 60 frames a second in the default window; {fps:F0} unpaced, {(fps >= 60 ? "met" : "MISSED")}");
     }
 
     sealed record Snapshot(List<(MeshData Mesh, Matrix4x4 World, Engine.Color Color)> Meshes, List<(string Text, float Size)> Texts,
         Matrix4x4 View, Matrix4x4 Projection, double MsPerFrame);
 
-    static Snapshot RunHost(int frames, int width, int height, int renderWidth, int renderHeight, string? screenshot)
+    static Snapshot RunHost(int frames, int width, int height, int renderWidth, int renderHeight, string? screenshot, bool race)
     {
-        var options = new HostOptions { Width = width, Height = height, DataDir = null };
+        var options = new HostOptions { Width = width, Height = height, DataDir = null, Autoplay = race };
         options.GameAssemblies.Add(typeof(ResourceLoader).Assembly);
-        using var host = new WindowHost(options, new WindowOptions { Frames = frames, ScreenshotPath = screenshot });
+        var window = new WindowOptions { Frames = race ? null : frames, ScreenshotPath = screenshot };
+        using var host = new WindowHost(options, window);
         var sprite = Checker();
         var sw = new Stopwatch();
         long bytes = 0;
-        var warmup = Math.Min(60, frames / 4);
+        // In a race: from a second after the press that starts it, past the first barrels.
+        var warmup = race ? int.MaxValue : Math.Min(60, frames / 4);
         var frame = 0;
         ParticleEffect? fx = null;
+        var sm = race ? host.Scene.FindComponent<SceneManager>() : null;
         host.BeforeFrame += () =>
         {
             if (frame == 0)
@@ -56,11 +65,20 @@ public static class WindowFrame
                 Screen.VSyncCount = 0;
                 Screen.TargetFrameRate = -1;
                 Screen.SetResolution(renderWidth, renderHeight, true);
-                fx = new SceneObject("Confetti").AddComponent<ParticleEffect>();
+                if (!race) fx = new SceneObject("Confetti").AddComponent<ParticleEffect>();
             }
-            if (frame == warmup) { sw.Start(); bytes = GC.GetAllocatedBytesForCurrentThread(); }
-            Animate(fx!, frame);
-            FillOverlay(sprite, frame, renderWidth);
+            if (race && warmup == int.MaxValue && sm!.state == SceneState.InGame) warmup = frame + 60;
+            if (frame == warmup)
+            {
+                sw.Start();
+                bytes = GC.GetAllocatedBytesForCurrentThread();
+                if (race) window.Frames = host.FramesShown + frames;
+            }
+            if (!race)
+            {
+                Animate(fx!, frame);
+                FillOverlay(sprite, frame, renderWidth);
+            }
             frame++;
         };
         host.Run();
@@ -87,7 +105,7 @@ public static class WindowFrame
             foreach (var l in o.GetComponents<TextLabel>()) snapshot.Texts.Add((l.Text, l.FontSize));
         }
         foreach (var t in DrawList2D.Current.Texts) snapshot.Texts.Add((string.Concat(t.Runs.Select(r => r.Text)), t.Runs[0].FontSize));
-        foreach (var p in fx!.Live) snapshot.Meshes.Add((MeshBuilder.Primitive(PrimitiveShape.Box, Vector3.One), Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), p.Color));
+        if (fx != null) foreach (var p in fx.Live) snapshot.Meshes.Add((MeshBuilder.Primitive(PrimitiveShape.Box, Vector3.One), Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), p.Color));
         return snapshot;
     }
 
@@ -156,7 +174,8 @@ public static class WindowFrame
     }
 
     // The same meshes (in raylib's default white material) and texts with raylib's own default shader and text drawing, nothing of ours in between.
-    static void RunBare(Snapshot s, int frames, int width, int height, int renderWidth, int renderHeight)
+    /// <returns>Milliseconds a frame.</returns>
+    static double RunBare(Snapshot s, int frames, int width, int height, int renderWidth, int renderHeight)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "bare");
@@ -214,5 +233,6 @@ public static class WindowFrame
         foreach (var (mesh, _, _) in meshes) Raylib.UnloadMesh(mesh);
         Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
+        return ms;
     }
 }

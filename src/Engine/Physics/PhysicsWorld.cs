@@ -58,6 +58,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         // The regular solver takes contacts in an order that changes from one process to the next, so a
         // seeded race would not replay; the repeatable order costs a little.
         _world.SolveMode = SolveMode.Deterministic;
+        // One sweep pass a step finds a fast barrel's first hit, which is the one that matters; the three further
+        // passes Jitter2 makes by default cost a course a third of its simulation time.
+        _world.CcdIterations = 1;
     }
 
     /// <summary>The scene's physics world, created on first use.</summary>

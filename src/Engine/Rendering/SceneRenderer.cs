@@ -9,13 +9,17 @@ namespace Engine;
 /// Draws a scene into the bound render target: the sky gradient, every active mesh renderer seen by the main
 /// camera, live particles, blob shadows, translucent surfaces back to front, then the text labels.
 /// Models are uploaded once and shared between renderers with identical parts; a renderer whose
-/// <see cref="MeshRenderer.Version"/> changes is rebuilt.
+/// <see cref="MeshRenderer.Version"/> changes is rebuilt. A model nobody draws any more is kept a while (the
+/// last <see cref="IdleModels"/> of them), since the next copy of the same template is likely to come.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     const float ShadowReach = 14f;   // heights above the ground at which a blob shadow has faded out
     const float ShadowStrength = 0.42f;
     const float CullFront = 0, CullBack = 1;
+    /// <summary>Unused models kept on the device: a race's barrels come and go from sixteen templates, and building
+    /// one again costs a frame a megabyte of garbage and an upload.</summary>
+    const int IdleModels = 64;
 
     readonly MeshProgram _lit, _unlit;
     readonly Shader _sky;
@@ -30,6 +34,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Translucent> _translucent = new();
     readonly List<(TextLabel Label, float Distance)> _labels = new();
     readonly List<MeshRenderer> _stale = new();
+    readonly Queue<string> _idle = new();
     readonly StringBuilder _key = new();
     Matrix4x4 _viewProjection;
     Frustum _frustum;
@@ -372,8 +377,15 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!_shared.TryGetValue(e.Key, out var shared)) return;
         if (--shared.Users > 0) return;
-        shared.Model.Dispose();
-        _shared.Remove(e.Key);
+        _idle.Enqueue(e.Key);
+        // Oldest first; a model that found a user again since it was queued stays.
+        while (_idle.Count > IdleModels)
+        {
+            var key = _idle.Dequeue();
+            if (!_shared.TryGetValue(key, out var old) || old.Users > 0 || _idle.Contains(key)) continue;
+            old.Model.Dispose();
+            _shared.Remove(key);
+        }
     }
 
     void ForgetDestroyed()

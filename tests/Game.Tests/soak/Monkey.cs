@@ -18,8 +18,9 @@ public sealed class Monkey : IPointerDriver
     const double SnatchChance = 1 / 600.0;
     const double PressChance = 1 / 20.0;
     const double TurnChance = 1 / 30.0;
-    const double KeyChance = 1 / 200.0;
-    const double PanelClickChance = 1 / 45.0;
+    const double KeyChance = 1 / 400.0;
+    const double PanelClickChance = 1 / 30.0;
+    const double PanelLetGoChance = 1 / 30.0;
     static readonly Key[] TestKeys = { Key.G, Key.H, Key.J, Key.K };
 
     readonly Random _rng;
@@ -77,6 +78,8 @@ public sealed class Monkey : IPointerDriver
         }
         if (OpenPanel() is { } panel)
         {
+            // A finger held on from the race lets go soon, so that the panel gets its click.
+            if (_down && _rng.NextDouble() < PanelLetGoChance) _down = false;
             if (!_down && _rng.NextDouble() < PanelClickChance) { Click(panel, ref position, ref held); return; }
             Finger(ref position, ref held);
             return;

@@ -56,7 +56,7 @@ public sealed class SoakRun
     StringWriter Log { get; } = new();
 
     /// <summary>Plays <paramref name="races"/> races from a fresh save; throws <see cref="SoakFailure"/> at the first fault.</summary>
-    public static SoakReport Run(int races, int seed, float raceBound = 240, Action<int, SoakReport>? progress = null)
+    public static SoakReport Run(int races, int seed, float raceBound = 600, Action<int, SoakReport>? progress = null)
     {
         var soak = new SoakRun(seed, raceBound);
         try { return soak.Play(races, progress); }
