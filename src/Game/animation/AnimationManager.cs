@@ -32,76 +32,64 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
 
         public AnimationData(SceneObject animatedObject, Vector3 startValues, Vector3 targetValues, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
+            : this(duration, doAfterEnd, isTimeIrrelevant)
         {
             this.animatedObject = animatedObject;
             this.startValues = startValues;
             this.targetValues = targetValues;
-            this.duration = duration;
             this.animationType = animationType;
-            this.doAfterEnd = doAfterEnd;
-            this.isTimeIrrelevant = isTimeIrrelevant;
         }
 
         public AnimationData(SceneObject animatedObject, RigidBody rigidbody, Vector3 startValues, Vector3 targetValues, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
+            : this(duration, doAfterEnd, isTimeIrrelevant)
         {
             this.animatedObject = animatedObject;
             this.rigidbody = rigidbody;
             this.startValues = startValues;
             this.targetValues = targetValues;
-            this.duration = duration;
             this.animationType = animationType;
-            this.doAfterEnd = doAfterEnd;
-            this.isTimeIrrelevant = isTimeIrrelevant;
         }
 
         public AnimationData(SceneObject animatedObject, SceneObject targetObject, Vector3 startValues, Vector3 offset, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
+            : this(duration, doAfterEnd, isTimeIrrelevant)
         {
             this.animatedObject = animatedObject;
             this.targetObject = targetObject;
             this.startValues = startValues;
             this.offset = offset;
-            this.duration = duration;
             this.animationType = animationType;
-            this.doAfterEnd = doAfterEnd;
-            this.isTimeIrrelevant = isTimeIrrelevant;
         }
 
         public AnimationData(SceneObject animatedObject, float startValue, float targetValue, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
+            : this(duration, doAfterEnd, isTimeIrrelevant)
         {
             this.animatedObject = animatedObject;
             this.startValue = startValue;
             this.targetValue = targetValue;
-            this.duration = duration;
             this.animationType = animationType;
-            this.doAfterEnd = doAfterEnd;
-            this.isTimeIrrelevant = isTimeIrrelevant;
         }
 
         public AnimationData(AudioSource audioSource, float startValue, float targetValue, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
+            : this(duration, doAfterEnd, isTimeIrrelevant)
         {
             this.audioSource = audioSource;
             this.startValue = startValue;
             this.targetValue = targetValue;
-            this.duration = duration;
             this.animationType = animationType;
-            this.doAfterEnd = doAfterEnd;
-            this.isTimeIrrelevant = isTimeIrrelevant;
         }
 
         public AnimationData(Vector3 startValues, Vector3 startValues2, Vector3 targetValues, Vector3 targetValues2, float duration,
             Action? doAfterEnd, bool isTimeIrrelevant)
+            : this(duration, doAfterEnd, isTimeIrrelevant)
         {
             this.startValues = startValues;
             this.startValues2 = startValues2;
             this.targetValues = targetValues;
             this.targetValues2 = targetValues2;
-            this.duration = duration;
-            this.doAfterEnd = doAfterEnd;
-            this.isTimeIrrelevant = isTimeIrrelevant;
             animationType = AnimationType.Camera;
         }
 
