@@ -39,7 +39,12 @@ public sealed class GameLoop
         Scene.Current = new Scene();
     }
 
-    public void Frame(float realDelta, Vector2 pointer, bool pointerHeld, IReadOnlyList<Key> keysHeld)
+    /// <summary>
+    /// Runs one frame on this input: the pointer now, the presses and releases the device reported since the last
+    /// frame (a host that only samples the state passes none), the keys held now and those pressed since the last frame.
+    /// </summary>
+    public void Frame(float realDelta, Vector2 pointer, bool pointerHeld, IReadOnlyList<Key> keysHeld,
+        int pointerPresses = 0, int pointerReleases = 0, IReadOnlyList<Key>? keysPressed = null)
     {
         var scene = Scene;
         Scene.Current = scene;
@@ -50,8 +55,12 @@ public sealed class GameLoop
         Time.GameTime += dt;
         Time.FrameCount++;
 
-        Input.Driver?.Drive(ref pointer, ref pointerHeld);
-        Input.Feed(pointer, pointerHeld, keysHeld);
+        if (Input.Driver is { } driver)
+        {
+            driver.Drive(ref pointer, ref pointerHeld);
+            pointerPresses = pointerReleases = 0; // the driver's finger is the only one
+        }
+        Input.Feed(pointer, pointerHeld, pointerPresses, pointerReleases, keysHeld, keysPressed);
         if (Input.RawPointerDown)
             for (var i = 0; i < scene.PointerFilters.Count; i++)
                 if (scene.PointerFilters[i].HitTest(Input.PointerPosition)) { Input.ClaimPointer(); break; }

@@ -12,8 +12,10 @@ public sealed class HeadlessHost : IDisposable
     readonly HashSet<Key> _keysHeld = new();
     readonly List<Key> _keysForOneFrame = new();
     readonly List<Key> _keysThisFrame = new();
+    readonly List<Key> _keysTapped = new();
     Vector2 _pointer;
     bool _pointerHeld;
+    int _presses, _releases;
 
     public HeadlessHost(HostOptions options)
     {
@@ -54,8 +56,10 @@ public sealed class HeadlessHost : IDisposable
             _keysThisFrame.Clear();
             foreach (var k in _keysHeld) _keysThisFrame.Add(k);
             _keysThisFrame.AddRange(_keysForOneFrame);
-            _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame);
+            _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame, _presses, _releases, _keysTapped);
             _keysForOneFrame.Clear();
+            _keysTapped.Clear();
+            _presses = _releases = 0;
         }
     }
 
@@ -75,17 +79,33 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Puts the finger down at a screen point (pixels, origin bottom left).</summary>
-    public void Press(float x, float y) { _pointer = new Vector2(x, y); _pointerHeld = true; }
+    public void Press(float x, float y)
+    {
+        _pointer = new Vector2(x, y);
+        if (!_pointerHeld) _presses++;
+        _pointerHeld = true;
+    }
     /// <summary>Moves the held finger.</summary>
     public void DragTo(float x, float y) => _pointer = new Vector2(x, y);
-    public void Release() => _pointerHeld = false;
+    public void Release()
+    {
+        if (_pointerHeld) _releases++;
+        _pointerHeld = false;
+    }
     /// <summary>A press and release at a point: down for one frame, then up.</summary>
     public void Tap(float x, float y) { Press(x, y); Step(); Release(); Step(); }
+    /// <summary>
+    /// A press and a release at a point that both happen before the next frame, as a quick click or a touchpad tap
+    /// does; nothing is stepped. Called twice, it is two taps before one frame.
+    /// </summary>
+    public void QuickTap(float x, float y) { Press(x, y); Release(); }
     public bool PointerHeld => _pointerHeld;
     public Vector2 PointerPosition => _pointer;
 
     /// <summary>Presses a key for the next frame.</summary>
     public void PressKey(Key key) => _keysForOneFrame.Add(key);
+    /// <summary>A key pressed and let go again before the next frame: that frame sees it go down, never held.</summary>
+    public void TapKey(Key key) => _keysTapped.Add(key);
     public void HoldKey(Key key) => _keysHeld.Add(key);
     public void ReleaseKey(Key key) => _keysHeld.Remove(key);
 

@@ -17,6 +17,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowOptions _window;
     readonly GameLoop _loop;
     readonly List<Key> _keys = new();
+    readonly List<Key> _keysPressed = new();
     readonly FramePacer _pacer = new();
     TextPainter? _text;
     SpriteTextures? _sprites;
@@ -94,6 +95,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened on this display");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
+        MouseButtonEvents.Install(options.Log);
         Raylib.SetWindowMinSize(90, 160);
         if (!window.FullScreen) return;
         Raylib.ToggleBorderlessWindowed();
@@ -135,7 +137,12 @@ public sealed class WindowHost : IDisposable
             _keys.Clear();
             foreach (var (key, rk) in HostKeys.All)
                 if (Raylib.IsKeyDown(rk)) _keys.Add(key);
-            _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys);
+            // Raylib queues every key that went down, even one let go again before this frame.
+            _keysPressed.Clear();
+            for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+                if (HostKeys.Find((KeyboardKey)code) is { } pressed) _keysPressed.Add(pressed);
+            var (presses, releases) = MouseButtonEvents.Take();
+            _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys, presses, releases, _keysPressed);
 
             if (Input.KeyDown(Key.Escape)) quit = true;
             if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
