@@ -7,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// Runs the engine and the content in a native window, the phone's screen on the desktop: the game renders
 /// into a target of <see cref="Screen.RenderWidth"/> × <see cref="Screen.RenderHeight"/> that is scaled into
-/// the window keeping its aspect; the mouse's left button is the finger; Escape or closing the window saves
+/// the window keeping its aspect, and <see cref="Screen"/> is that picture, the phone's screen, never the window's
+/// own shape (a window that lies on its side at start shows an upright phone); the mouse's left button is the finger; Escape or closing the window saves
 /// and quits; F11 toggles full screen. A minimised window sleeps.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -36,8 +37,8 @@ public sealed class WindowHost : IDisposable
         OpenWindow(options, window);
         try
         {
-            var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            GameLoop.ResetProcessState(options.Seed, Math.Max(1, w), Math.Max(1, h), options.GameAssemblies);
+            var (w, h) = Letterbox.PhoneScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            GameLoop.ResetProcessState(options.Seed, w, h, options.GameAssemblies);
             Screen.SafeInsets = options.SafeInsets;
             AppFlags.Autoplay = options.Autoplay;
             AppFlags.AutoplayPlan = options.AutoplayPlan;
@@ -126,13 +127,15 @@ public sealed class WindowHost : IDisposable
             }
 
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (w != Screen.Width || h != Screen.Height) Screen.SetWindowSize(w, h);
+            var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
+            // The screen is the phone's, the picture in the window, whatever the window's own shape.
+            var (sw, sh) = fit.ScreenSize;
+            if (sw != Screen.Width || sh != Screen.Height) Screen.SetWindowSize(sw, sh);
             var now = clock.Elapsed.TotalSeconds;
             var delta = _window.FrameTime ?? (first ? 1f / 60f : (float)(now - last));
             last = now;
 
             BeforeFrame?.Invoke();
-            var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
             var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), Screen.Width, Screen.Height);
             _keys.Clear();
             foreach (var (key, rk) in HostKeys.All)
