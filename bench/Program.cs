@@ -13,6 +13,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["ui-shots"] = UIShots.Run,
     ["soak"] = a => Environment.ExitCode = SoakBench.Run(a),
     ["balance"] = a => Environment.ExitCode = Balance.Run(a),
+    ["barrel-paths"] = BarrelPaths.Run,
     ["balance-worker"] = a => Environment.ExitCode = Balance.RunWorker(a),
 };
 
