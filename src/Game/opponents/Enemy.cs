@@ -176,7 +176,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
         else if (enemyGetUpTryCounter <= 2)
         {
             enemyGetUpTryCounter++;
-            Invoke(AdjustEnemyIfAlive, 1);
+            Invoke(nameof(AdjustEnemyIfAlive), AdjustEnemyIfAlive, 1);
         }
     }
 
