@@ -72,6 +72,32 @@ public sealed class EnemyRunTests : IDisposable
         Assert.InRange(_game.Now - died, 2.95, 3.1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dead_opponent_stays_dead_when_it_is_knocked(bool knockedJustBeforeDying)
+    {
+        var opponent = Race.enemies[0];
+        var enemy = opponent.GetComponent<Enemy>()!;
+        RaceDriver.Place(opponent, new Vector3(0, 0.01f, 12));
+        _game.Step();
+        if (knockedJustBeforeDying) enemy.HitTaken(Race.enemies[1]);
+        RaceDriver.Place(opponent, opponent.Transform.Position);
+        enemy.Die();
+        if (!knockedJustBeforeDying) enemy.HitTaken(Race.enemies[0]);
+        var at = opponent.Transform.Position;
+
+        for (var i = 0; i < 50 && !opponent.IsDestroyed; i++)
+        {
+            _game.Step(5);
+            Assert.Equal(EnemyState.Dead, enemy.State);
+        }
+        // Running again would have carried it 17.5 units a second down the course.
+        var moved = opponent.Transform.Position - at;
+        Assert.True(MathF.Abs(moved.Z) < 2, $"the dead opponent moved {moved.Z} down the course");
+        Assert.DoesNotContain(opponent, Race.enemies);
+    }
+
     [Fact]
     public void The_place_counts_every_opponent_at_least_as_close_to_the_finish_as_the_player()
     {
