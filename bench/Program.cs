@@ -12,6 +12,8 @@ var benches = new Dictionary<string, Action<string[]>>
     ["ui-frame"] = UIFrame.Run,
     ["ui-shots"] = UIShots.Run,
     ["soak"] = a => Environment.ExitCode = SoakBench.Run(a),
+    ["balance"] = a => Environment.ExitCode = Balance.Run(a),
+    ["balance-worker"] = a => Environment.ExitCode = Balance.RunWorker(a),
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
