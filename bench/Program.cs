@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["first-frame"] = FirstFrame.Run,
     ["race"] = RaceRun.Run,
     ["race-alloc"] = RaceAlloc.Run,
+    ["race-results"] = RaceResults.Run,
     ["physics-step"] = PhysicsStep.Run,
     ["ui-frame"] = UIFrame.Run,
     ["ui-shots"] = UIShots.Run,

@@ -107,8 +107,8 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
                 animManager.AnimateScale(other, Vector3.Zero, ShrinkSeconds, () => SceneObject.Destroy(other), false);
                 SetShieldStatus(true);
                 if (!isBot) audioManager.Play(SoundEffect.Multiplier, 1, 1);
-                CancelInvoke("CloseShield");
-                Invoke(CloseShield, ShieldSeconds);
+                CancelInvoke(nameof(CloseShield));
+                Invoke(nameof(CloseShield), CloseShield, ShieldSeconds);
             }
         }
         activeTriggerObject = other;

@@ -68,7 +68,10 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
 
     public void StartGame()
     {
-        if (uiManager.guiActiveState != UIState.MainMenu) return;
+        // The UI reads MainMenu for a moment after a race was asked for, until the race screen has faded in; a
+        // second touch then must not start the running race again, nor put a dead runner back in it. A level
+        // still being built after a race is no menu to start from either.
+        if (state != SceneState.MainMenu || uiManager.guiActiveState != UIState.MainMenu || player == null) return;
         levelManager.OnLevelStart();
         state = SceneState.InGame;
         uiManager.LevelProgressBar.MaxValue = 100;

@@ -96,6 +96,8 @@ public sealed partial class GUIManager
         _fail.TitleBg.FadeTo(1, UiNotSpecificAnimDuration);
         _fail.TitleText.FadeTo(1, UiNotSpecificAnimDuration);
         _fail.TitleText.Value = _failTexts[Rng.Range(0, _failTexts.Length)];
+        // The closing fades the face out; without this it would come back only on the first loss of a run.
+        FadeGraphic(_failSadFace, 1, UiNotSpecificAnimDuration);
         _isTransition = true;
         _fail.ButtonBg.FadeTo(1, UiNotSpecificAnimDuration).OnComplete(() => ArmButtons(UIState.FailLevel));
         PopInRewardedButton(_fail.ButtonRewarded);

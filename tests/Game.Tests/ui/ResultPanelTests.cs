@@ -144,6 +144,21 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
+    public void The_sad_face_shows_on_every_opening_of_the_failure_panel()
+    {
+        using var ui = new UIScene().Racing();
+        for (var opening = 1; opening <= 3; opening++)
+        {
+            ui.Gui.SetUIState(UIState.FailLevel, true, 0, 1);
+            ui.Wait(1);
+            Assert.True(ui.Image(Failed + "SadFace").Color.A == 1, $"no face on opening {opening}");
+            ui.Host.PressKey(Key.G);
+            ui.Wait(1);
+            Assert.Equal(0, ui.Image(Failed + "SadFace").Color.A);
+        }
+    }
+
+    [Fact]
     public void A_panel_asked_for_while_the_dimmer_still_fades_out_does_not_open()
     {
         using var ui = new UIScene().Racing();
