@@ -142,6 +142,25 @@ public sealed class GameFlowTests : IDisposable
         Assert.False(Ui(panel).ActiveSelf);
     }
 
+    // Both failure buttons end the race alike, back on the menu with the same level ready at its start; their labels
+    // must say no more than that (a "RETRY" that showed the menu read as a fault).
+    [Theory]
+    [InlineData("ButtonRewarded", "TRY AGAIN")]
+    [InlineData("ButtonNormal", "MENU")]
+    public void The_failure_buttons_say_what_they_do_the_same_level_waits_on_the_menu(string button, string label)
+    {
+        RaceWithCoins(0, win: false);
+        Wait(2);
+        Assert.Equal(label, Ui($"LevelFailedSection/{button}/Label").GetComponent<Text>()!.Value);
+        TapOn("LevelFailedSection/" + button);
+        Wait(1);
+        Assert.Equal(UIState.MainMenu, Gui.guiActiveState);
+        Assert.Equal(SceneState.MainMenu, Race.state);
+        Assert.Equal("levelCurrent", Ui("SafeArea/LevelsSection/LevelBox3").GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("Level1", Race.World!.Name); // level 3 is played on the first course
+        Assert.Equal(0, _host.FindWithTag("Player")!.Transform.Position.Z, 0.1f);
+    }
+
     [Fact]
     public void Only_the_first_press_of_a_panel_counts()
     {
