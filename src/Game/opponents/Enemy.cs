@@ -88,7 +88,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
         else curDecisionTime += Time.PhysicsStep;
     }
 
-    void SetNewTargetPos()
+    internal void SetNewTargetPos()
     {
         var hazards = sceneManager.entities;
         for (var attempt = 0; attempt < TargetAttempts; attempt++)
@@ -100,7 +100,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
         target = new Vector3(targetX, 0, z);
     }
 
-    static bool LaneIsClear(List<SceneObject> hazards, float x)
+    internal static bool LaneIsClear(List<SceneObject> hazards, float x)
     {
         for (var i = 0; i < hazards.Count; i++)
         {
@@ -179,7 +179,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
         else if (enemyGetUpTryCounter <= 2)
         {
             enemyGetUpTryCounter++;
-            Invoke(AdjustEnemyIfAlive, 1);
+            Invoke(nameof(AdjustEnemyIfAlive), AdjustEnemyIfAlive, 1);
         }
     }
 

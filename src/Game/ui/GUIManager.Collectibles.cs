@@ -144,7 +144,7 @@ public sealed partial class GUIManager
         if (_floatingTextOnGoing)
         {
             CancelInvoke(nameof(FloatingTextComplete));
-            Invoke(FloatingTextComplete, 1.75f);
+            Invoke(nameof(FloatingTextComplete), FloatingTextComplete, 1.75f);
             Tweens.Complete(t);
             t.ScaleTo(t.LocalScale, 0.25f).From(1.35f);
             value = int.Parse(f.Value.Replace("+", ""), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) + amountToAdd;
@@ -152,7 +152,7 @@ public sealed partial class GUIManager
         else
         {
             var p = _mainCamera.GetComponent<Camera>()!.WorldToScreenPoint(textStartPos);
-            Invoke(FloatingTextComplete, 1.75f);
+            Invoke(nameof(FloatingTextComplete), FloatingTextComplete, 1.75f);
             Tweens.Complete(t);
             t.ScaleTo(t.LocalScale, 0.25f).From(1.35f);
             t.Position = new Vector3(p.X + 50, p.Y, p.Z);

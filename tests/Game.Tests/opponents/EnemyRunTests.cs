@@ -111,6 +111,40 @@ public sealed class EnemyRunTests : IDisposable
     }
 
     [Fact]
+    public void In_a_race_a_knock_holds_an_opponent_with_its_knock_back_until_its_next_decision()
+    {
+        _game.Seconds(0.5f);
+        var opponents = Race.enemies.Select(o => (Enemy: o.GetComponent<Enemy>()!, Body: o.GetComponent<Engine.Physics.RigidBody>()!)).ToList();
+        foreach (var (enemy, body) in opponents)
+        {
+            enemy.HitTaken(_game.Player);
+            body.Velocity = new Vector3(0, 0, -12); // knocked back up the course
+        }
+        var hit = _game.Now;
+        var targets = opponents.Select(o => o.Enemy.Target).ToList();
+        var released = new double?[opponents.Count];
+        _game.Until(() =>
+        {
+            for (var i = 0; i < opponents.Count; i++)
+            {
+                var (enemy, body) = opponents[i];
+                if (released[i] != null) continue;
+                if (enemy.State == EnemyState.GetHit)
+                {
+                    Assert.True(body.Velocity.Z < 0, $"opponent {i}'s knock-back was overwritten: {body.Velocity}");
+                    continue;
+                }
+                // Let go by a decision: it aims somewhere new in the same step.
+                Assert.Equal(EnemyState.DummyRun, enemy.State);
+                Assert.NotEqual(targets[i], enemy.Target);
+                released[i] = _game.Now;
+            }
+            return released.All(r => r != null);
+        }, 0.6f, "every knocked opponent running again");
+        Assert.All(released, r => Assert.True(r - hit <= 0.5 + 0.02, $"held {r - hit} s"));
+    }
+
+    [Fact]
     public void When_the_player_dies_the_opponents_cheer_and_stop()
     {
         _game.Seconds(0.3f);
