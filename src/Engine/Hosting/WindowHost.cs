@@ -41,6 +41,7 @@ public sealed class WindowHost : IDisposable
             AppFlags.Autoplay = options.Autoplay;
             AppFlags.AutoplayPlan = options.AutoplayPlan;
             AppFlags.QuitRequested = false;
+            AppFlags.QuitStatus = 0;
             FrameCapture.Reset(window.ShotsDir);
             Audio.AudioDevice.Open(options.Log);
             _text = TextPainter.Load(SystemFont.FindBoldSans());
@@ -154,7 +155,7 @@ public sealed class WindowHost : IDisposable
                 first = false;
             }
             if (shot && !saved) return 1;
-            if (quit) return 0;
+            if (quit) return AppFlags.QuitRequested ? AppFlags.QuitStatus : 0;
             Pace(clock);
         }
     }
