@@ -1,5 +1,5 @@
 using Engine;
-using Engine.UI;
+using SkyDash;
 
 /// <summary>
 /// A window that lies on its side from the start (a landscape monitor in full screen, or a wide --size) shows the

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine;
-using Engine.UI;
 using Raylib_cs;
 using UI;
 
@@ -19,7 +18,7 @@ public sealed class QuickClickWindowTests
         using var dir = new TempDir();
         var options = new HostOptions { Seed = 2, DataDir = dir.Path, Log = TextWriter.Null };
         options.GameAssemblies.Add(typeof(GUIManager).Assembly);
-        Engine.Audio.AudioMixer.StartMuted = true;
+        Engine.AudioMixer.StartMuted = true;
         var log = new List<string>();
         var frames = 0;
         var step = "menu";
@@ -70,7 +69,7 @@ public sealed class QuickClickWindowTests
         }
         finally
         {
-            Engine.Audio.AudioMixer.StartMuted = false;
+            Engine.AudioMixer.StartMuted = false;
         }
 
         Assert.Equal(0, status);
