@@ -8,8 +8,8 @@ namespace Engine;
 /// Runs the engine and the content in a native window, the phone's screen on the desktop: the game renders
 /// into a target of <see cref="Screen.RenderWidth"/> × <see cref="Screen.RenderHeight"/> that is scaled into
 /// the window keeping its aspect, and <see cref="Screen"/> is that picture, the phone's screen, never the window's
-/// own shape (a window that lies on its side at start shows an upright phone); the mouse's left button is the finger; Escape or closing the window saves
-/// and quits; F11 toggles full screen. A minimised window sleeps.
+/// own shape (a window that lies on its side at start shows an upright phone); the mouse's left button is the finger, and keys and a gamepad stand in for it; closing the window saves
+/// and quits at once; losing the focus or sleeping minimised tells the game (see <see cref="Pause"/>); F11 toggles full screen. A minimised window sleeps.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -27,6 +27,7 @@ public sealed class WindowHost : IDisposable
     RenderTexture2D _target;
     bool _hasTarget;
     int _vsyncApplied = -1;
+    bool _focused;
     bool _disposed;
 
     /// <summary>Opens the window and loads the scene; throws <see cref="NoDisplayException"/> when no window can open.</summary>
@@ -121,6 +122,7 @@ public sealed class WindowHost : IDisposable
             if (!quit && (Raylib.IsWindowMinimized() || Raylib.GetScreenWidth() <= 0 || Raylib.GetScreenHeight() <= 0))
             {
                 Raylib.PollInputEvents();
+                Pause.NoteWindowAway();
                 WhileAsleep?.Invoke();
                 Thread.Sleep(50);
                 last = clock.Elapsed.TotalSeconds; // the pause is not game time
@@ -146,9 +148,11 @@ public sealed class WindowHost : IDisposable
             for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
                 if (HostKeys.Find((KeyboardKey)code) is { } pressed) _keysPressed.Add(pressed);
             var (presses, releases) = MouseButtonEvents.Take();
-            _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys, presses, releases, _keysPressed);
+            var focused = Raylib.IsWindowFocused();
+            if (_focused && !focused) Pause.NoteWindowAway();
+            _focused = focused;
+            _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys, presses, releases, _keysPressed, ReadPad());
 
-            if (Input.KeyDown(Key.Escape)) quit = true;
             if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             if (_window.Frames is { } n && FramesShown + 1 >= n) quit = true;
             if (AppFlags.QuitRequested) quit = true;
@@ -168,6 +172,19 @@ public sealed class WindowHost : IDisposable
             if (quit) return AppFlags.QuitRequested ? AppFlags.QuitStatus : 0;
             Pace(clock);
         }
+    }
+
+    // The first pad there is, asked every frame, so a pad plugged in while the game runs works at once.
+    static PadState ReadPad()
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i)) continue;
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
+            return new PadState(true, stick, Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceDown),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceRight), Raylib.IsGamepadButtonDown(i, GamepadButton.MiddleRight));
+        }
+        return default;
     }
 
     void ApplyVSync()

@@ -28,6 +28,7 @@ public sealed class GameLoop
     {
         Time.Reset();
         Input.Reset();
+        Pause.Reset();
         SimulationTicks = SimulationSteps = 0;
         Screen.Reset(screenWidth, screenHeight);
         Rng.Reseed(seed);
@@ -43,10 +44,16 @@ public sealed class GameLoop
     /// frame (a host that only samples the state passes none), the keys held now and those pressed since the last frame.
     /// </summary>
     public void Frame(float realDelta, Vector2 pointer, bool pointerHeld, IReadOnlyList<Key> keysHeld,
-        int pointerPresses = 0, int pointerReleases = 0, IReadOnlyList<Key>? keysPressed = null)
+        int pointerPresses = 0, int pointerReleases = 0, IReadOnlyList<Key>? keysPressed = null, PadState pad = default)
     {
         var scene = Scene;
         Scene.Current = scene;
+        Pause.RaiseWindowAway();
+        if (Pause.IsPaused)
+        {
+            PausedFrame(pointer, pointerHeld, keysHeld, pointerPresses, pointerReleases, keysPressed, pad);
+            return;
+        }
         var dt = MathF.Min(realDelta, Time.MaxFrameTime) * Time.TimeScale;
         Time.UnscaledDeltaTime = realDelta;
         Time.DeltaTime = dt;
@@ -59,10 +66,8 @@ public sealed class GameLoop
             driver.Drive(ref pointer, ref pointerHeld);
             pointerPresses = pointerReleases = 0; // the driver's finger is the only one
         }
-        Input.Feed(pointer, pointerHeld, pointerPresses, pointerReleases, keysHeld, keysPressed);
-        if (Input.RawPointerDown)
-            for (var i = 0; i < scene.PointerFilters.Count; i++)
-                if (scene.PointerFilters[i].HitTest(Input.PointerPosition)) { Input.ClaimPointer(); break; }
+        Input.Feed(pointer, pointerHeld, pointerPresses, pointerReleases, keysHeld, keysPressed, pad);
+        HitTestUI(scene);
 
         scene.FlushStarts();
         _physicsDebt += dt;
@@ -94,5 +99,30 @@ public sealed class GameLoop
         scene.RunLateFrameHooks();
         scene.ProcessDestroys();
         PersistentStore.Current.Flush();
+    }
+
+    static void HitTestUI(Scene scene)
+    {
+        if (!Input.RawPointerDown || Input.PointerIsStandIn) return;
+        // The canvas made last draws on top, so it is asked first.
+        for (var i = scene.PointerFilters.Count - 1; i >= 0; i--)
+            if (scene.PointerFilters[i].HitTest(Input.PointerPosition)) { Input.ClaimPointer(); break; }
+    }
+
+    // No clock moves and no driver is asked: the game stays exactly where the pause found it. The UI still lays
+    // out, draws and takes its clicks, and the paused-frame hooks run, so that something can resume.
+    void PausedFrame(Vector2 pointer, bool pointerHeld, IReadOnlyList<Key> keysHeld, int presses, int releases, IReadOnlyList<Key>? keysPressed, PadState pad)
+    {
+        var scene = Scene;
+        Time.UnscaledDeltaTime = 0;
+        Time.DeltaTime = 0;
+        Input.Feed(pointer, pointerHeld, presses, releases, keysHeld, keysPressed, pad);
+        HitTestUI(scene);
+        scene.FlushStarts();
+        scene.RunPausedFrameHooks();
+        for (var i = 0; i < FrameSystems.Count; i++) FrameSystems[i](0, 0);
+        scene.ProcessDestroys();
+        PersistentStore.Current.Flush();
+        if (!Pause.IsPaused) Input.ForgetStepEdges();
     }
 }

@@ -16,6 +16,8 @@ public sealed class HeadlessHost : IDisposable
     Vector2 _pointer;
     bool _pointerHeld;
     int _presses, _releases;
+    PadState _pad;
+    readonly List<PadButton> _padForOneFrame = new();
 
     public HeadlessHost(HostOptions options)
     {
@@ -57,7 +59,10 @@ public sealed class HeadlessHost : IDisposable
             _keysThisFrame.Clear();
             foreach (var k in _keysHeld) _keysThisFrame.Add(k);
             _keysThisFrame.AddRange(_keysForOneFrame);
-            _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame, _presses, _releases, _keysTapped);
+            var pad = _pad;
+            foreach (var b in _padForOneFrame) pad = WithButton(pad, b, true);
+            _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame, _presses, _releases, _keysTapped, pad);
+            _padForOneFrame.Clear();
             _keysForOneFrame.Clear();
             _keysTapped.Clear();
             _presses = _releases = 0;
@@ -110,6 +115,25 @@ public sealed class HeadlessHost : IDisposable
     public void PressKey(Key key) => _keysForOneFrame.Add(key);
     /// <summary>A key pressed and let go again before the next frame: that frame sees it go down, never held.</summary>
     public void TapKey(Key key) => _keysTapped.Add(key);
+
+    /// <summary>Plugs a gamepad in (or pulls it out): from the next frame the game sees it.</summary>
+    public void ConnectPad(bool connected = true) => _pad = connected ? _pad with { Connected = true } : default;
+    /// <summary>Pushes the pad's left stick (each axis −1..1, y up); a pad is plugged in if none was.</summary>
+    public void SetStick(float x, float y) => _pad = _pad with { Connected = true, Stick = new System.Numerics.Vector2(x, y) };
+    public void HoldPadButton(PadButton button) => _pad = WithButton(_pad with { Connected = true }, button, true);
+    public void ReleasePadButton(PadButton button) => _pad = WithButton(_pad, button, false);
+    /// <summary>Presses a pad button for the next frame.</summary>
+    public void PressPadButton(PadButton button) { _pad = _pad with { Connected = true }; _padForOneFrame.Add(button); }
+
+    /// <summary>The window loses its focus (or is minimised and comes back): the next frame starts by saying so.</summary>
+    public void LoseFocus() => Pause.NoteWindowAway();
+
+    static PadState WithButton(PadState pad, PadButton button, bool held) => button switch
+    {
+        PadButton.A => pad with { A = held },
+        PadButton.B => pad with { B = held },
+        _ => pad with { Start = held },
+    };
     public void HoldKey(Key key) => _keysHeld.Add(key);
     public void ReleaseKey(Key key) => _keysHeld.Remove(key);
 
