@@ -6,6 +6,9 @@ namespace SkyDash;
 /// <summary>The app's command line: options for the host and the window, and the game-level flags.</summary>
 public sealed class CommandLine
 {
+    /// <summary>The folder under the user's data folder that holds the save, the settings and the reports.</summary>
+    public const string DataFolderName = "SkyDash";
+
     public const string Usage = """
         Usage: SkyDash [options]
 
@@ -105,7 +108,7 @@ public sealed class CommandLine
             }
         }
         if (!seedGiven) cl.Host.Seed = Environment.TickCount;
-        if (!dataDirGiven) cl.Host.DataDir = PersistentStore.DefaultDirectory();
+        if (!dataDirGiven) cl.Host.DataDir = PersistentStore.DefaultDirectory(DataFolderName);
         return cl;
     }
 

@@ -36,30 +36,16 @@ public sealed class WindowHost : IDisposable
         try
         {
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            GameLoop.ResetProcessState(options.Seed, Math.Max(1, w), Math.Max(1, h), options.GameAssemblies);
-            Screen.SafeInsets = options.SafeInsets;
-            AppFlags.Autoplay = options.Autoplay;
-            AppFlags.AutoplayPlan = options.AutoplayPlan;
-            AppFlags.QuitRequested = false;
-            FrameCapture.Reset(window.ShotsDir);
-            AudioDevice.Open(options.Log);
-            _text = TextPainter.Load(SystemFont.FindBoldSans());
-            if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
-            _sprites = new SpriteTextures();
-            _renderer = new SceneRenderer(_text);
-            _overlay = new Overlay2D(_text, _sprites);
-
-            ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
-            PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
-            if (window.ResetProgress) { Prefs.DeleteAll(); Prefs.Flush(); }
-            Scene = Scene.Current;
-            _loop = new GameLoop(Scene);
-            if (options.ScenePath != null)
+            _loop = HostStart.Start(options, Math.Max(1, w), Math.Max(1, h), window.ShotsDir, context =>
             {
-                var template = Store.LoadTemplate(options.ScenePath)
-                    ?? throw new ContentException($"no scene at '{options.ScenePath}' in {options.ContentRoot}");
-                Scene.Instantiate(template);
-            }
+                AudioDevice.Open(options.Log);
+                _text = TextPainter.Load(SystemFont.FindBoldSans());
+                if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
+                _sprites = new SpriteTextures();
+                _renderer = new SceneRenderer(_text);
+                _overlay = new Overlay2D(_text, _sprites);
+                if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
+            });
         }
         catch
         {
@@ -69,9 +55,11 @@ public sealed class WindowHost : IDisposable
     }
 
     public HostOptions Options { get; }
-    public Scene Scene { get; }
-    public ResourceStore Store { get; }
-    public PersistentStore Prefs { get; }
+    /// <summary>Everything this host's game owns.</summary>
+    public EngineContext Context => _loop.Context;
+    public Scene Scene => Context.Scene;
+    public ResourceStore Store => Context.Resources;
+    public PersistentStore Prefs => Context.Prefs;
     /// <summary>The renderer, for its counters.</summary>
     public SceneRenderer Renderer => _renderer!;
     /// <summary>Runs before every frame; scripted players and benchmarks hook here.</summary>
@@ -108,6 +96,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs until the player quits or the frame count is reached; returns the exit status.</summary>
     public int Run()
     {
+        Context.Enter();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var first = true;
@@ -129,6 +118,7 @@ public sealed class WindowHost : IDisposable
             var delta = _window.FrameTime ?? (first ? 1f / 60f : (float)(now - last));
             last = now;
 
+            Context.Enter();
             BeforeFrame?.Invoke();
             var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
             var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), Screen.Width, Screen.Height);
@@ -186,7 +176,7 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer!.Draw(Scene, rw, rh);
-        _overlay!.Draw(DrawList2D.Current);
+        _overlay!.Draw(Context.DrawList);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -252,6 +242,7 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         try
         {
+            Context.Enter();
             Prefs.Flush();
             Scene.Clear();
             Prefs.Flush();

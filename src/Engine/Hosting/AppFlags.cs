@@ -6,12 +6,19 @@ namespace Engine;
 /// </summary>
 public static class AppFlags
 {
+    /// <summary>One host's switches.</summary>
+    internal sealed class State
+    {
+        public bool Autoplay, QuitRequested;
+        public IReadOnlyList<bool>? AutoplayPlan;
+    }
+
+    static State S => EngineContext.Current.FlagState;
+
     /// <summary>The player steers by itself (window tests, demos).</summary>
-    public static bool Autoplay { get; set; }
+    public static bool Autoplay { get => S.Autoplay; set => S.Autoplay = value; }
     /// <summary>The outcomes the self-steering player aims for, race by race (true wins); null always tries to win.</summary>
-    public static IReadOnlyList<bool>? AutoplayPlan { get; set; }
+    public static IReadOnlyList<bool>? AutoplayPlan { get => S.AutoplayPlan; set => S.AutoplayPlan = value; }
     /// <summary>Set by the game when it is done (an autoplay plan played out); the window host then saves and exits 0.</summary>
-    public static bool QuitRequested { get; set; }
-    /// <summary>No sound is played.</summary>
-    public static bool Mute { get; set; }
+    public static bool QuitRequested { get => S.QuitRequested; set => S.QuitRequested = value; }
 }

@@ -16,7 +16,6 @@ public sealed class PlayerPreferences
     const string PLAYER_NAME = "player_name";
     const string SKIN = "skin";
 
-    static PlayerPreferences? instance;
 
     PlayerPreferences()
     {
@@ -25,7 +24,8 @@ public sealed class PlayerPreferences
         Store.SetInt(LAUNCH_COUNT, launchCount);
     }
 
-    public static PlayerPreferences Instance => instance ??= new PlayerPreferences();
+    // Each host is a fresh run of the game: it must count its own launch against its own store.
+    public static PlayerPreferences Instance => EngineContext.Current.Singleton(() => new PlayerPreferences());
 
     /// <summary>The coin total as last read or written here.</summary>
     public int coins { get; private set; }
@@ -35,10 +35,6 @@ public sealed class PlayerPreferences
     public int launchCount { get; private set; }
 
     static PersistentStore Store => PersistentStore.Current;
-
-    // Each host is a fresh run of the game: it must count its own launch against its own store.
-    [ResetOnHostStart]
-    static void DropInstance() => instance = null;
 
     public int GetCoins() => Store.GetInt(COIN, 0);
 
