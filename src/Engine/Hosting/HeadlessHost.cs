@@ -85,6 +85,9 @@ public sealed class HeadlessHost : IDisposable
     public bool PointerHeld => _pointerHeld;
     public Vector2 PointerPosition => _pointer;
 
+    /// <summary>Resizes the screen, as a window resize or a turn of the phone does; the game sees it from the next frame.</summary>
+    public void Resize(int width, int height) => Screen.SetWindowSize(width, height);
+
     /// <summary>Presses a key for the next frame.</summary>
     public void PressKey(Key key) => _keysForOneFrame.Add(key);
     public void HoldKey(Key key) => _keysHeld.Add(key);

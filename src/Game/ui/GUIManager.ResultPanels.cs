@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
-using Engine.UI;
 
 namespace UI;
 

@@ -1,5 +1,5 @@
+using Engine;
 using System.Text.Json;
-using Engine.UI;
 
 /// <summary>
 /// The real app in a real window plays three races by itself, through the same pointer a player uses: a win

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine;
+using SkyDash;
 
 /// <summary>What the README promises a player: the play command gives the fast build, and every exit status is explained.</summary>
 public sealed class ReadmeTests
@@ -24,8 +25,8 @@ public sealed class ReadmeTests
         Assert.Contains("src/SkyDash", command);
     }
 
-    // The statuses are the literals the app's entry and its window host return, and the game's own for a plan
-    // not played as planned: a new one that nobody explains fails here.
+    // The statuses are the literals the app's entry and its window host return, the content failure's, and the
+    // game's own for a plan not played as planned: a new one that nobody explains fails here.
     [Fact]
     public void Every_exit_status_the_app_can_give_is_explained_in_the_readme_and_the_help()
     {
@@ -34,7 +35,7 @@ public sealed class ReadmeTests
             .ToList();
         Assert.Equal(2, sources.Count);
         var statuses = sources.SelectMany(f => Regex.Matches(File.ReadAllText(f), @"return (\d+);").Select(m => int.Parse(m.Groups[1].Value)))
-            .Append(AutoPilot.OffPlanExitStatus).Distinct().Order().ToList();
+            .Append(ContentFailure.ExitStatus).Append(AutoPilot.OffPlanExitStatus).Distinct().Order().ToList();
         Assert.Contains(0, statuses);
 
         var readme = Readme();

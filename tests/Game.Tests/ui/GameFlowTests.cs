@@ -1,5 +1,4 @@
 using Engine;
-using Engine.UI;
 using UI;
 
 /// <summary>The UI in the whole game: the press that starts a race, and the result panels' buttons that end it.</summary>

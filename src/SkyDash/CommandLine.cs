@@ -1,6 +1,7 @@
+using Engine;
 using System.Globalization;
 
-namespace Engine;
+namespace SkyDash;
 
 /// <summary>The app's command line: options for the host and the window, and the game-level flags.</summary>
 public sealed class CommandLine
