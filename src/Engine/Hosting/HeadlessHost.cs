@@ -23,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
         AppFlags.Autoplay = options.Autoplay;
         AppFlags.AutoplayPlan = options.AutoplayPlan;
         AppFlags.QuitRequested = false;
+        AppFlags.QuitStatus = 0;
         FrameCapture.Reset(null);
         ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
         PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);

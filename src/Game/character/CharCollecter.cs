@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Managers;
 
 /// <summary>
@@ -11,7 +10,7 @@ using Managers;
 public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTriggerEnter
 {
     const float KnockBack = 20;
-    const float JumpUp = 200;
+    internal const float JumpUp = 200;
     const float JumpForward = 300;
     const float ShieldSeconds = 5;
     const float ShrinkSeconds = 0.5f;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using Engine;
-using Engine.Audio;
-using Engine.Physics;
-using Engine.Tweening;
 using Entities;
 
 namespace Game.Tests.Character;
