@@ -111,7 +111,8 @@ public sealed class PersistentStore
         if (!File.Exists(FilePath)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath!)) as JsonObject ?? throw new FormatException("the save is not a JSON object");
+            // A key given twice would leave which value counts to chance: such a save is not ours.
+            var node = JsonNode.Parse(File.ReadAllText(FilePath!), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new FormatException("the save is not a JSON object");
             var ints = new Dictionary<string, int>();
             var strings = new Dictionary<string, string>();
             if (node["ints"] is JsonObject io)
