@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 namespace Bench;
 
@@ -50,11 +49,11 @@ public static class RaceRun
     }
 
     /// <summary>A host on the game's scene, autoplaying, with the saved level set so that start-up builds <paramref name="level"/>.</summary>
-    public static HeadlessHost Host(int level, int seed)
+    public static HeadlessHost Host(int level, int seed, bool autoplay = true)
     {
         var dir = Directory.CreateTempSubdirectory("skydash-bench-").FullName;
         File.WriteAllText(Path.Combine(dir, PersistentStore.FileName), $"{{\"version\":1,\"ints\":{{\"level\":{level}}},\"strings\":{{}}}}");
-        var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = dir, Autoplay = true };
+        var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = dir, Autoplay = autoplay };
         options.GameAssemblies.Add(typeof(SceneManager).Assembly);
         return new HeadlessHost(options);
     }

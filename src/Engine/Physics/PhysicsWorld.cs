@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// A scene's physics over a Jitter2 world, created by the scene's first collider or rigid body and let go with its
