@@ -5,7 +5,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// Keeps the Jitter2 world in step with the scene: before a step it takes in bodies and colliders that came, went,

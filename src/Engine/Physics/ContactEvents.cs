@@ -4,7 +4,7 @@ using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// Contact begin and end: the narrow phase's filter records every solid pair it finds touching during a step,

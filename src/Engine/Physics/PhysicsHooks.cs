@@ -1,4 +1,4 @@
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>Hands one side of a pair's event to the components of the collider's object and, below a body, of the body's object.</summary>
 internal static class PhysicsHooks

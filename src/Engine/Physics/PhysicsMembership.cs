@@ -1,4 +1,4 @@
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// Which bodies and colliders a world holds, and which collider pairs are told to ignore each other. What is

@@ -5,7 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>Rays against the world's shapes, through its broad-phase tree; every hit, nearest first.</summary>
 internal sealed class RayQueries(World world)

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// Trigger enter and exit. A pair with a trigger volume in it never reaches the narrow phase: the broad phase's filter
