@@ -14,7 +14,10 @@ var benches = new Dictionary<string, Action<string[]>>
     ["ui-shots"] = UIShots.Run,
     ["soak"] = a => Environment.ExitCode = SoakBench.Run(a),
     ["balance"] = a => Environment.ExitCode = Balance.Run(a),
+    ["barrel-paths"] = BarrelPaths.Run,
     ["balance-worker"] = a => Environment.ExitCode = Balance.RunWorker(a),
+    ["fuzz"] = a => Environment.ExitCode = Bench.Fuzz.FuzzBench.Run(a),
+    ["fuzz-worker"] = a => Environment.ExitCode = Bench.Fuzz.FuzzBench.Serve(a),
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

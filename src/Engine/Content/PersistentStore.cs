@@ -100,7 +100,8 @@ public sealed class PersistentStore
         if (!File.Exists(FilePath)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath!)) as JsonObject ?? throw new FormatException("the save is not a JSON object");
+            // A key given twice would leave which value counts to chance: such a save is not ours.
+            var node = JsonNode.Parse(File.ReadAllText(FilePath!), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new FormatException("the save is not a JSON object");
             var ints = new Dictionary<string, int>();
             var strings = new Dictionary<string, string>();
             if (node["ints"] is JsonObject io)
@@ -114,8 +115,21 @@ public sealed class PersistentStore
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            var where = AtomicFile.SetAside(FilePath!);
-            _log.WriteLine($"SkyDash: the save {FilePath} could not be read ({e.Message.Split('\n')[0]}); it was {where} and the game starts from defaults.");
+            SetAside(e.Message.Split('\n')[0]);
         }
+    }
+
+    /// <summary>
+    /// Treats the save as unreadable: the file (if there is one) is moved aside beside it, every value is
+    /// forgotten, and one line on the log says why. For a save that parses but holds values its owner cannot use.
+    /// </summary>
+    public void SetAside(string why)
+    {
+        _ints.Clear();
+        _strings.Clear();
+        _dirty = false;
+        var where = "dropped";
+        if (FilePath != null && File.Exists(FilePath)) where = AtomicFile.SetAside(FilePath);
+        _log.WriteLine($"SkyDash: the save {FilePath ?? "in memory"} could not be read ({why}); it was {where} and the game starts from defaults.");
     }
 }

@@ -78,7 +78,7 @@ public sealed class EnemyTargetTests : IDisposable
     {
         var opponent = _game.Race.enemies[0];
         var enemy = opponent.GetComponent<Enemy>()!;
-        var body = opponent.GetComponent<Engine.Physics.RigidBody>()!;
+        var body = opponent.GetComponent<Engine.RigidBody>()!;
         enemy.HitTaken(_game.Player);
         body.Velocity = new Vector3(0, 0, -12); // knocked back up the course
         var hit = _game.Now;
