@@ -8,10 +8,16 @@ var benches = new Dictionary<string, Action<string[]>>
     ["first-frame"] = FirstFrame.Run,
     ["race"] = RaceRun.Run,
     ["race-alloc"] = RaceAlloc.Run,
+    ["race-results"] = RaceResults.Run,
     ["physics-step"] = PhysicsStep.Run,
     ["ui-frame"] = UIFrame.Run,
     ["ui-shots"] = UIShots.Run,
     ["soak"] = a => Environment.ExitCode = SoakBench.Run(a),
+    ["balance"] = a => Environment.ExitCode = Balance.Run(a),
+    ["barrel-paths"] = BarrelPaths.Run,
+    ["balance-worker"] = a => Environment.ExitCode = Balance.RunWorker(a),
+    ["fuzz"] = a => Environment.ExitCode = Bench.Fuzz.FuzzBench.Run(a),
+    ["fuzz-worker"] = a => Environment.ExitCode = Bench.Fuzz.FuzzBench.Serve(a),
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

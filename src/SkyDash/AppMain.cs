@@ -55,15 +55,10 @@ public static class AppMain
             stderr.WriteLine($"SkyDash: the native raylib library could not be loaded ({FirstLine(e.Message)}).");
             return 2;
         }
-        catch (ContentException e)
+        catch (Exception e) when (ContentFailure.Describe(e) is { } line)
         {
-            stderr.WriteLine($"SkyDash: broken content: {FirstLine(e.Message)}");
-            return 3;
-        }
-        catch (FileNotFoundException e)
-        {
-            stderr.WriteLine($"SkyDash: missing content: {FirstLine(e.Message)}{(e.FileName != null ? $" ({e.FileName})" : "")}");
-            return 3;
+            stderr.WriteLine(line);
+            return ContentFailure.ExitStatus;
         }
     }
 

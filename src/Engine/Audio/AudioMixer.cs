@@ -40,7 +40,7 @@ public static class AudioMixer
         public readonly List<PlayedSound> Played = new();
         public readonly float[] Scratch = new float[4096];
         public double Owed;
-        public float Master = 1f;
+        public float Master = 1f, MasterVolume = 1f, MusicVolume = 1f;
         public SampleRing? Device;
         public int Target = StartTarget, SeenUnderruns;
         public WavRecorder? Recorder;
@@ -55,6 +55,8 @@ public static class AudioMixer
     static float[] _scratch => S.Scratch;
     static double _owed { get => S.Owed; set => S.Owed = value; }
     static float _master { get => S.Master; set => S.Master = value; }
+    static float _masterVolume { get => S.MasterVolume; set => S.MasterVolume = value; }
+    static float _musicVolume { get => S.MusicVolume; set => S.MusicVolume = value; }
     static SampleRing? _device { get => S.Device; set => S.Device = value; }
     static int _target { get => S.Target; set => S.Target = value; }
     static int _seenUnderruns { get => S.SeenUnderruns; set => S.SeenUnderruns = value; }
@@ -62,6 +64,10 @@ public static class AudioMixer
 
     /// <summary>Silences all sound; voices keep running. The M key toggles it.</summary>
     public static bool Muted { get => S.Muted; set => S.Muted = value; }
+    /// <summary>The player's level for everything, 0 to 1; the mute silences it without forgetting it.</summary>
+    public static float MasterVolume { get => _masterVolume; set => _masterVolume = Math.Clamp(value, 0f, 1f); }
+    /// <summary>The player's level for the sources on the <see cref="AudioBus.Music"/> bus, 0 to 1, under the master.</summary>
+    public static float MusicVolume { get => _musicVolume; set => _musicVolume = Math.Clamp(value, 0f, 1f); }
     /// <summary>What was started since the host started (or the log was cleared), oldest first.</summary>
     public static List<PlayedSound> Played => _played;
     /// <summary>Voices sounding now, over all sources.</summary>
@@ -72,7 +78,7 @@ public static class AudioMixer
     internal static void Start(bool muted)
     {
         Muted = muted;
-        _master = Muted ? 0f : 1f;
+        _master = MasterTarget;
         var record = Environment.GetEnvironmentVariable(RecordVariable);
         if (!string.IsNullOrEmpty(record) && _recorder == null) StartRecording(record);
     }
@@ -141,7 +147,7 @@ public static class AudioMixer
         for (var i = _count - 1; i >= 0; i--)
             if (!Mix(ref _voices[i], output)) RemoveAt(i);
 
-        var target = Muted ? 0f : 1f;
+        var target = MasterTarget;
         for (var i = 0; i < output.Length; i++)
         {
             _master += Math.Clamp(target - _master, -Slew, Slew);
@@ -232,7 +238,9 @@ public static class AudioMixer
         return false;
     }
 
-    static float Target(in Voice v) => v.Releasing ? 0f : v.Source.Volume * v.Scale;
+    static float MasterTarget => Muted ? 0f : _masterVolume;
+    static float Target(in Voice v) =>
+        v.Releasing ? 0f : v.Source.Volume * v.Scale * (v.Source.Bus == AudioBus.Music ? _musicVolume : 1f);
     static double Rate(in Voice v) => v.Clip.SampleRate / (double)SampleRate * Math.Max(0f, v.Source.Pitch);
     static bool Loops(in Voice v) => v.Main && v.Source.Loop;
 

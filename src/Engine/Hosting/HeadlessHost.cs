@@ -9,6 +9,7 @@ namespace Engine;
 public sealed class HeadlessHost : IDisposable
 {
     readonly GameLoop _loop;
+    SettingsKeeper _settings = null!;
     readonly HashSet<Key> _keysHeld = new();
     readonly List<Key> _keysForOneFrame = new();
     readonly List<Key> _keysThisFrame = new();
@@ -18,7 +19,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HostOptions options)
     {
         Options = options;
-        _loop = HostStart.Start(options, options.Width, options.Height);
+        _loop = HostStart.Start(options, options.Width, options.Height,
+            beforeScene: _ => _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log)));
     }
 
     public HostOptions Options { get; }
@@ -28,6 +30,8 @@ public sealed class HeadlessHost : IDisposable
     public ResourceStore Store => Context.Resources;
     /// <summary>The persistent store the game saves to.</summary>
     public PersistentStore Prefs => Context.Prefs;
+    /// <summary>The player's settings (settings.json in the data folder, or in memory without one).</summary>
+    public SettingsFile Settings => _settings.File;
     public float FrameTime => Options.FrameTime;
     /// <summary>Runs before every frame; scripted players hook here.</summary>
     public event Action? BeforeFrame;
@@ -43,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
             foreach (var k in _keysHeld) _keysThisFrame.Add(k);
             _keysThisFrame.AddRange(_keysForOneFrame);
             _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame);
+            _settings.AfterFrame();
             _keysForOneFrame.Clear();
         }
     }
@@ -72,6 +77,9 @@ public sealed class HeadlessHost : IDisposable
     public void Tap(float x, float y) { Press(x, y); Step(); Release(); Step(); }
     public bool PointerHeld => _pointerHeld;
     public Vector2 PointerPosition => _pointer;
+
+    /// <summary>Resizes the screen, as a window resize or a turn of the phone does; the game sees it from the next frame.</summary>
+    public void Resize(int width, int height) => Screen.SetWindowSize(width, height);
 
     /// <summary>Presses a key for the next frame.</summary>
     public void PressKey(Key key) => _keysForOneFrame.Add(key);

@@ -27,6 +27,10 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
 
     public CharMovement() => recover = () => hitTaken = false;
 
+    // What a look-ahead steering this runner must know of it.
+    internal float MoveSpeed => moveSpeed;
+    internal float ExtraGravity => gravity;
+
     public void OnStart()
     {
         sceneManager = SceneObject.FindWithTag("SceneManager")!.GetComponent<SceneManager>()!;

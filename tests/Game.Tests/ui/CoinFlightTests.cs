@@ -65,6 +65,16 @@ public sealed class CoinFlightTests
         Assert.Equal("14", ui.Counter.Value);
     }
 
+    [Fact]
+    public void The_count_stops_at_the_largest_total_the_counter_has_room_for()
+    {
+        using var ui = new UIScene(savedCoins: 0).Settled();
+        ui.Gui.ResetCoinNumerator(PlayerPreferences.MaxCoins - 1);
+        ui.Gui.AddCollectibleToUI(4, -200, 1.5f, false, true, Vector3.Zero);
+        ui.Wait(1.1f);
+        Assert.Equal(PlayerPreferences.MaxCoins.ToString(), ui.Counter.Value);
+    }
+
     [Theory]
     [InlineData(0.6f)]  // the second comes while the first counts
     [InlineData(0.1f)]  // the second comes before the first has begun to count
