@@ -46,6 +46,7 @@ public sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var cl = new CommandLine();
+        cl.Window.RestoreSavedWindow = true;
         var seedGiven = false;
         var dataDirGiven = false;
         for (var i = 0; i < args.Count; i++)
@@ -68,6 +69,7 @@ public sealed class CommandLine
                 case "--size":
                     var (w, h) = ParseSize(Value());
                     cl.Host.Width = w; cl.Host.Height = h;
+                    cl.Window.RestoreSavedWindow = false;
                     break;
                 case "--fullscreen": NoValue(); cl.Window.FullScreen = true; break;
                 case "--seed": cl.Host.Seed = ParseInt(arg, Value(), int.MinValue); seedGiven = true; break;

@@ -14,6 +14,8 @@ public sealed class WindowOptions
     public float? FrameTime { get; set; }
     /// <summary>Where the game's state pictures go (<see cref="FrameCapture"/>); null takes none.</summary>
     public string? ShotsDir { get; set; }
+    /// <summary>Open the window at the size and place, and in the full screen, the settings kept from last time (the app does unless given a size).</summary>
+    public bool RestoreSavedWindow { get; set; }
     /// <summary>Forget the saved progress before the scene loads.</summary>
     public bool ResetProgress { get; set; }
 }

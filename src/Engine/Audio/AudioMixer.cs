@@ -39,6 +39,7 @@ public static class AudioMixer
     static readonly Action<float, float> FrameSystem = (_, realDelta) => Update(realDelta);
     static double _owed;
     static float _master = 1f;
+    static float _masterVolume = 1f, _musicVolume = 1f;
     static SampleRing? _device;
     static int _target = StartTarget, _seenUnderruns;
     static WavRecorder? _recorder;
@@ -47,6 +48,10 @@ public static class AudioMixer
     public static bool Muted { get; set; }
     /// <summary>Whether a host starts muted (the app's --mute).</summary>
     public static bool StartMuted { get; set; }
+    /// <summary>The player's level for everything, 0 to 1; the mute silences it without forgetting it.</summary>
+    public static float MasterVolume { get => _masterVolume; set => _masterVolume = Math.Clamp(value, 0f, 1f); }
+    /// <summary>The player's level for the sources on the <see cref="AudioBus.Music"/> bus, 0 to 1, under the master.</summary>
+    public static float MusicVolume { get => _musicVolume; set => _musicVolume = Math.Clamp(value, 0f, 1f); }
     /// <summary>What was started since the host started (or the log was cleared), oldest first.</summary>
     public static List<PlayedSound> Played => _played;
     /// <summary>Voices sounding now, over all sources.</summary>
@@ -62,7 +67,8 @@ public static class AudioMixer
         _played.Clear();
         _owed = 0;
         Muted = StartMuted;
-        _master = Muted ? 0f : 1f;
+        _masterVolume = _musicVolume = 1f;
+        _master = MasterTarget;
         if (!GameLoop.FrameSystems.Contains(FrameSystem)) GameLoop.FrameSystems.Add(FrameSystem);
         var record = Environment.GetEnvironmentVariable(RecordVariable);
         if (!string.IsNullOrEmpty(record) && _recorder == null) StartRecording(record);
@@ -132,7 +138,7 @@ public static class AudioMixer
         for (var i = _count - 1; i >= 0; i--)
             if (!Mix(ref _voices[i], output)) RemoveAt(i);
 
-        var target = Muted ? 0f : 1f;
+        var target = MasterTarget;
         for (var i = 0; i < output.Length; i++)
         {
             _master += Math.Clamp(target - _master, -Slew, Slew);
@@ -223,7 +229,9 @@ public static class AudioMixer
         return false;
     }
 
-    static float Target(in Voice v) => v.Releasing ? 0f : v.Source.Volume * v.Scale;
+    static float MasterTarget => Muted ? 0f : _masterVolume;
+    static float Target(in Voice v) =>
+        v.Releasing ? 0f : v.Source.Volume * v.Scale * (v.Source.Bus == AudioBus.Music ? _musicVolume : 1f);
     static double Rate(in Voice v) => v.Clip.SampleRate / (double)SampleRate * Math.Max(0f, v.Source.Pitch);
     static bool Loops(in Voice v) => v.Main && v.Source.Loop;
 

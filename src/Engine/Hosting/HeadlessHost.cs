@@ -9,6 +9,7 @@ namespace Engine;
 public sealed class HeadlessHost : IDisposable
 {
     readonly GameLoop _loop;
+    readonly SettingsKeeper _settings;
     readonly HashSet<Key> _keysHeld = new();
     readonly List<Key> _keysForOneFrame = new();
     readonly List<Key> _keysThisFrame = new();
@@ -27,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
         FrameCapture.Reset(null);
         ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
         PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
+        _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log));
         Scene = Scene.Current;
         _loop = new GameLoop(Scene);
         if (options.ScenePath != null)
@@ -42,6 +44,8 @@ public sealed class HeadlessHost : IDisposable
     public ResourceStore Store { get; }
     /// <summary>The persistent store the game saves to.</summary>
     public PersistentStore Prefs { get; }
+    /// <summary>The player's settings (settings.json in the data folder, or in memory without one).</summary>
+    public SettingsFile Settings => _settings.File;
     public float FrameTime => Options.FrameTime;
     /// <summary>Runs before every frame; scripted players hook here.</summary>
     public event Action? BeforeFrame;
@@ -56,6 +60,7 @@ public sealed class HeadlessHost : IDisposable
             foreach (var k in _keysHeld) _keysThisFrame.Add(k);
             _keysThisFrame.AddRange(_keysForOneFrame);
             _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame);
+            _settings.AfterFrame();
             _keysForOneFrame.Clear();
         }
     }
