@@ -31,6 +31,12 @@ public static class AppMain
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.Version)
+        {
+            stdout.WriteLine($"SkyDash {AppVersion.Current}");
+            return 0;
+        }
+        cl.Window.Title = $"SkyDash {AppVersion.Current}";
 
         AppFlags.Autoplay = cl.Autoplay;
         AppFlags.AutoplayPlan = cl.AutoplayPlan;
