@@ -48,6 +48,8 @@ public static class AppMain
 
         try
         {
+            // A content folder without the icon (a test's small one) opens a window with the system's own.
+            if (File.Exists(Path.Combine(cl.Host.ContentRoot, AppIcon.RecipeFile))) cl.Window.Icon = AppIcon.Render(cl.Host.ContentRoot);
             using var host = new WindowHost(cl.Host, cl.Window);
             started?.Invoke(host.Options);
             return host.Run();
