@@ -89,6 +89,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened on this display");
         if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
+        if (window.Icon != null) SetIcon(window.Icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         Raylib.SetWindowMinSize(90, 160);
         if (!window.FullScreen && saved?.FullScreen != true) return;
@@ -99,6 +100,16 @@ public sealed class WindowHost : IDisposable
             Raylib.PollInputEvents();
             Thread.Sleep(10);
         }
+    }
+
+    static unsafe void SetIcon(Sprite icon)
+    {
+        // The window system copies the picture, so raylib's copy can go at once.
+        var data = (byte*)Raylib.MemAlloc((uint)icon.Pixels.Length);
+        icon.Pixels.CopyTo(new Span<byte>(data, icon.Pixels.Length));
+        var image = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Whether a window at this place would have its title bar on some monitor: one unplugged since leaves it where the system puts it.</summary>
