@@ -19,19 +19,47 @@ namespace Engine;
 /// </summary>
 public static class Input
 {
-    static readonly HashSet<Key> _down = new();
-    static readonly HashSet<Key> _held = new();
-    static bool _rawHeld, _rawDown, _rawUp, _uiUp, _claimed;
-    // The device's own state at the last frame, and the edges it made that no frame has shown yet.
-    static bool _deviceHeld;
-    static int _pendingEdges;
-    // A frame may run no physics step at all (frames are shorter than the step), so a physics step sees the
-    // press or release that happened since the step before it, and only the first step after it does.
-    static bool _downForStep, _upForStep, _stepDown, _stepUp, _inStep;
-    // The stand-in finger: down (from the keys or the stick), whether a step has seen it land, and its direction.
-    static bool _standInHeld, _standInLanded, _standInShown;
-    static Vector2 _standInDirection;
-    static PadState _pad, _padBefore;
+    /// <summary>One host's pointer, keys and pad.</summary>
+    internal sealed class State
+    {
+        public readonly HashSet<Key> Down = new();
+        public readonly HashSet<Key> Held = new();
+        public bool RawHeld, RawDown, RawUp, UiUp, Claimed;
+        // The device's own state at the last frame, and the edges it made that no frame has shown yet.
+        public bool DeviceHeld;
+        public int PendingEdges;
+        // A frame may run no physics step at all (frames are shorter than the step), so a physics step sees the
+        // press or release that happened since the step before it, and only the first step after it does.
+        public bool DownForStep, UpForStep, StepDown, StepUp, InStep;
+        // The stand-in finger: down (from the keys or the stick), whether a step has seen it land, whether the
+        // press shown is its own.
+        public bool StandInHeld, StandInLanded, StandInShown;
+        public PadState Pad, PadBefore;
+        public InputDevice LastDevice;
+        public IPointerDriver? Driver;
+        public Vector2 PointerPosition;
+    }
+
+    static State S => EngineContext.Current.InputState;
+    static HashSet<Key> _down => S.Down;
+    static HashSet<Key> _held => S.Held;
+    static bool _rawHeld { get => S.RawHeld; set => S.RawHeld = value; }
+    static bool _rawDown { get => S.RawDown; set => S.RawDown = value; }
+    static bool _rawUp { get => S.RawUp; set => S.RawUp = value; }
+    static bool _uiUp { get => S.UiUp; set => S.UiUp = value; }
+    static bool _claimed { get => S.Claimed; set => S.Claimed = value; }
+    static bool _deviceHeld { get => S.DeviceHeld; set => S.DeviceHeld = value; }
+    static int _pendingEdges { get => S.PendingEdges; set => S.PendingEdges = value; }
+    static bool _downForStep { get => S.DownForStep; set => S.DownForStep = value; }
+    static bool _upForStep { get => S.UpForStep; set => S.UpForStep = value; }
+    static bool _stepDown { get => S.StepDown; set => S.StepDown = value; }
+    static bool _stepUp { get => S.StepUp; set => S.StepUp = value; }
+    static bool _inStep { get => S.InStep; set => S.InStep = value; }
+    static bool _standInHeld { get => S.StandInHeld; set => S.StandInHeld = value; }
+    static bool _standInLanded { get => S.StandInLanded; set => S.StandInLanded = value; }
+    static bool _standInShown { get => S.StandInShown; set => S.StandInShown = value; }
+    static PadState _pad { get => S.Pad; set => S.Pad = value; }
+    static PadState _padBefore { get => S.PadBefore; set => S.PadBefore = value; }
 
     /// <summary>The stick's dead zone: a push shorter than this is no push.</summary>
     public const float StickDeadZone = 0.25f;
@@ -39,10 +67,10 @@ public static class Input
     // finger's drag is turned by this much so that each of its headings reads as a drag.
     const float StandInTiltDegrees = 0.01f;
 
-    /// <summary>When set, it decides the pointer every frame in place of the device; cleared when a host starts.</summary>
-    public static IPointerDriver? Driver { get; set; }
+    /// <summary>When set, it decides the pointer every frame in place of the device; each host starts without one.</summary>
+    public static IPointerDriver? Driver { get => S.Driver; set => S.Driver = value; }
 
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition { get => S.PointerPosition; private set => S.PointerPosition = value; }
     /// <summary>The pointer went down this frame; in a physics step, since the previous step.</summary>
     public static bool PointerDown => (_inStep ? _stepDown : _rawDown) && !_claimed;
     /// <summary>The pointer is down.</summary>
@@ -71,7 +99,7 @@ public static class Input
     public static Vector2 PadStick => _pad.Connected && _pad.Stick.Length() >= StickDeadZone ? _pad.Stick : Vector2.Zero;
 
     /// <summary>What the player used last: a press of the pointer, a key, or the pad (a button or the stick).</summary>
-    public static InputDevice LastDevice { get; private set; }
+    public static InputDevice LastDevice { get => S.LastDevice; private set => S.LastDevice = value; }
 
     /// <summary>The pointer is the stand-in finger of the keys or the stick, not the real one.</summary>
     public static bool PointerIsStandIn => _standInShown;
@@ -108,7 +136,6 @@ public static class Input
             presses = _standInHeld ? 0 : 1;
             if (!_standInHeld) _standInLanded = false;
             _standInHeld = true;
-            _standInDirection = direction;
             held = true;
             position = _standInLanded ? StandInAnchor + StandInReach * direction : StandInAnchor;
         }
@@ -212,19 +239,4 @@ public static class Input
 
     /// <summary>After a pause: what happened to the pointer while paused was the pause's, not the game's.</summary>
     internal static void ForgetStepEdges() => _downForStep = _upForStep = false;
-
-    internal static void Reset()
-    {
-        _down.Clear(); _held.Clear();
-        _rawHeld = _rawDown = _rawUp = _uiUp = _claimed = false;
-        _deviceHeld = false;
-        _pendingEdges = 0;
-        _standInHeld = _standInLanded = _standInShown = false;
-        _standInDirection = Vector2.Zero;
-        _pad = _padBefore = default;
-        LastDevice = InputDevice.Pointer;
-        _downForStep = _upForStep = _stepDown = _stepUp = _inStep = false;
-        Driver = null;
-        PointerPosition = Vector2.Zero;
-    }
 }

@@ -18,13 +18,12 @@ public sealed class QuickClickWindowTests
         using var dir = new TempDir();
         var options = new HostOptions { Seed = 2, DataDir = dir.Path, Log = TextWriter.Null };
         options.GameAssemblies.Add(typeof(GUIManager).Assembly);
-        Engine.AudioMixer.StartMuted = true;
+        options.Muted = true;
         var log = new List<string>();
         var frames = 0;
         var step = "menu";
         var waited = 0;
         int status;
-        try
         {
             using var host = new WindowHost(options, new WindowOptions { Frames = 1200, FrameTime = 1f / 60f });
             host.BeforeFrame += () =>
@@ -66,10 +65,6 @@ public sealed class QuickClickWindowTests
                 }
             };
             status = host.Run();
-        }
-        finally
-        {
-            Engine.AudioMixer.StartMuted = false;
         }
 
         Assert.Equal(0, status);
