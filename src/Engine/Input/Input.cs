@@ -26,7 +26,7 @@ public static class Input
         public readonly HashSet<Key> Held = new();
         public bool RawHeld, RawDown, RawUp, UiUp, Claimed;
         // The device's own state at the last frame, and the edges it made that no frame has shown yet.
-        public bool DeviceHeld;
+        public bool DeviceHeld, RealHeld;
         public int PendingEdges;
         // A frame may run no physics step at all (frames are shorter than the step), so a physics step sees the
         // press or release that happened since the step before it, and only the first step after it does.
@@ -122,6 +122,8 @@ public static class Input
         FeedKeys(keysHeld, keysPressed);
         _padBefore = _pad;
         _pad = pad;
+        var realWasHeld = S.RealHeld;
+        S.RealHeld = held;
         if (presses > 0 || (held && !_deviceHeld && !_standInShown)) LastDevice = InputDevice.Pointer;
         else if (PlayKeyDown()) LastDevice = InputDevice.Keys;
         if (PadStick != Vector2.Zero || PadButtonDown(PadButton.A) || PadButtonDown(PadButton.B) || PadButtonDown(PadButton.Start))
@@ -137,7 +139,10 @@ public static class Input
             if (!_standInHeld) _standInLanded = false;
             _standInHeld = true;
             held = true;
-            position = _standInLanded ? StandInAnchor + StandInReach * direction : StandInAnchor;
+            // A real press the UI holds ends where the pointer is, for the button under it; the stand-in lands a
+            // frame later. Otherwise the stand-in takes the finger over at once.
+            var uiRelease = (realWasHeld || releases > 0) && _claimed;
+            if (!uiRelease) position = _standInLanded ? StandInAnchor + StandInReach * direction : StandInAnchor;
         }
         else
         {
@@ -192,6 +197,15 @@ public static class Input
         _downForStep |= _rawDown;
         _upForStep |= _rawUp;
         PointerPosition = position;
+    }
+
+    /// <summary>A frame of keys and pad with the pointer left as it was (while paused under a pointer driver).</summary>
+    internal static void FeedKeysAndPad(IReadOnlyList<Key> keysHeld, IReadOnlyList<Key>? keysPressed, PadState pad)
+    {
+        FeedKeys(keysHeld, keysPressed);
+        _padBefore = _pad;
+        _pad = pad;
+        _rawDown = _rawUp = _uiUp = false;
     }
 
     static void FeedKeys(IReadOnlyList<Key> keysHeld, IReadOnlyList<Key>? keysPressed)

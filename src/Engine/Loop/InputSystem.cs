@@ -12,6 +12,12 @@ public sealed class InputSystem : ILoopSystem
     internal static void Feed(EngineContext context, bool asDriven)
     {
         ref var frame = ref context.Frame;
+        if (!asDriven && Input.Driver != null)
+        {
+            // The driver's finger is the game's, and the game is paused: it stays as the driver left it.
+            Input.FeedKeysAndPad(frame.KeysHeld, frame.KeysPressed, frame.Pad);
+            return;
+        }
         if (asDriven && Input.Driver is { } driver)
         {
             driver.Drive(ref frame.Pointer, ref frame.PointerHeld);
