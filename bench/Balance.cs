@@ -95,7 +95,8 @@ public static class Balance
             var died = rs.Count(r => r.Outcome == "died");
             var hung = rs.Count(r => r.Outcome == "hung");
             b.AppendLine($"Level {group.Key.Level}, {group.Key.Player}: {n} races (seeds {rs.Min(r => r.Seed)}..{rs.Max(r => r.Seed)})");
-            b.AppendLine($"  won {Pct(won):F1} %   died {Pct(died):F1} %   no end within {BalanceRace.RaceLimit:F0} s: {hung}");
+            b.AppendLine($"  won {Pct(won):F1} %   died {Pct(died):F1} %   no end within {BalanceRace.RaceLimit:F0} s: {hung}"
+                + (hung == 0 ? "" : " (the player at " + string.Join(", ", rs.Where(r => r.Outcome == "hung").Take(6).Select(r => $"({r.EndAt[0]:F0}, {r.EndAt[1]:F1}, {r.EndAt[2]:F0})")) + ")"));
             var len = rs.Where(r => r.Outcome != "hung").Select(r => r.Seconds).OrderBy(x => x).ToList();
             var wins = rs.Where(r => r.Outcome == "won").Select(r => r.Seconds).OrderBy(x => x).ToList();
             b.AppendLine($"  race length, s: {Spread(len)}");
@@ -121,7 +122,9 @@ public static class Balance
             var laid = rs.Sum(r => r.CoinsLaid);
             var taken = rs.Sum(r => r.CoinsTaken);
             b.AppendLine($"  coins: the player took {taken} of {laid} laid ({100.0 * taken / Math.Max(1, laid):F1} %), median {Median(rs.Select(r => (float)r.CoinsTaken).OrderBy(x => x).ToList()):F0} a race of {rs.Max(r => r.CoinsLaid)}");
-            b.AppendLine($"  racers held in a pit above the death height for {5} s: {rs.Sum(r => r.StuckRacers)}");
+            var held = rs.SelectMany(r => r.StuckAt).ToList();
+            b.AppendLine($"  racers held up off the ground above the death height (4 s in the air): {held.Count}"
+                + (held.Count == 0 ? "" : "; at " + string.Join(", ", held.Take(6).Select(a => $"({a[0]:F0}, {a[1]:F1}, {a[2]:F0})"))));
             b.AppendLine();
         }
         return b.ToString();
