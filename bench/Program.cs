@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["engine-frame"] = EngineFrame.Run,
     ["window-frame"] = WindowFrame.Run,
     ["first-frame"] = FirstFrame.Run,
+    ["published-start"] = PublishedStart.Run,
     ["race"] = RaceRun.Run,
     ["race-alloc"] = RaceAlloc.Run,
     ["race-results"] = RaceResults.Run,
@@ -16,6 +17,8 @@ var benches = new Dictionary<string, Action<string[]>>
     ["balance"] = a => Environment.ExitCode = Balance.Run(a),
     ["barrel-paths"] = BarrelPaths.Run,
     ["balance-worker"] = a => Environment.ExitCode = Balance.RunWorker(a),
+    ["fuzz"] = a => Environment.ExitCode = Bench.Fuzz.FuzzBench.Run(a),
+    ["fuzz-worker"] = a => Environment.ExitCode = Bench.Fuzz.FuzzBench.Serve(a),
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

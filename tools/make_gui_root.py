@@ -128,7 +128,9 @@ failed = node("LevelFailedSection", [rt(**STRETCH)], [
     *title("#FF8A8A"),
     node("SadFace", [rt(pos=(0, 150), size=(230, 230)), image("sadFace", "#FFFFFF")]),
     node("ButtonBg", [rt(pos=(0, -215), size=(600, 400)), image("panel", sliced=1)]),
-    button("ButtonRewarded", "buttonGreen", (0, -125), label("RETRY")),
+    # Both buttons bank the coins and go back to the menu, which holds the same level ready at its start: the
+    # labels say that much and promise nothing the buttons do not do.
+    button("ButtonRewarded", "buttonGreen", (0, -125), label("TRY AGAIN")),
     button("ButtonNormal", "buttonBlue", (0, -315), label("MENU")),
 ], active=False)
 

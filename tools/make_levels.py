@@ -108,9 +108,10 @@ class Level:
         that the fastest cannot be pushed through."""
         self._add("Platform", (0, top, z), (2 * half_width, height, depth), name="Gate", extra={"tag": "Untagged"})
 
-    def write(self, mood, comment):
-        # The mood colours what exists when it is created, so it comes last.
-        self.children.append({"name": "LevelMood", "components": [{"type": "LevelMood", "moodMain": mood}]})
+    def write(self, mood, music, comment):
+        # The mood colours what exists when it is created, so it comes last; its music loop sits beside it.
+        self.children.append({"name": "LevelMood", "components": [{"type": "LevelMood", "moodMain": mood},
+                                                                  {"type": "LevelMusic", "loop": music}]})
         comment = STAMP + comment
         node = {"$comment": comment, "name": self.name, "children": self.children}
         lines = ["{"]
@@ -181,7 +182,7 @@ def level1():
     lv.finish()
     lv.opponents([(-4, 10, OPPONENT_COLORS[0]), (4, 22, OPPONENT_COLORS[1]), (-4, 36, OPPONENT_COLORS[2]),
                   (4, 50, OPPONENT_COLORS[3]), (-4, 66, OPPONENT_COLORS[4]), (4, 82, OPPONENT_COLORS[5])])
-    lv.write("#1E6BFF", "Sky meadow: a wide start, a run of traps, a field of tower tops, a low valley and the home "
+    lv.write("#1E6BFF", "Sound/Music/Meadow", "Sky meadow: a wide start, a run of traps, a field of tower tops, a low valley and the home "
                         "straight; three rows of jump pads carry the runners over the gaps, and a wide gate beyond the "
                         "finish keeps the barrels to the side lanes.")
 
@@ -242,7 +243,7 @@ def level2():
     lv.opponents([(-4, 8, OPPONENT_COLORS[6]), (4, 20, OPPONENT_COLORS[3]), (-4, 32, OPPONENT_COLORS[0]),
                   (4, 44, OPPONENT_COLORS[1]), (-4, 56, OPPONENT_COLORS[2]), (4, 70, OPPONENT_COLORS[4]),
                   (-4, 82, OPPONENT_COLORS[5])])
-    lv.write("#FF6A13", "Sunset towers: a long run of traps, a stair of tower tops down to a row of pads, lanes round "
+    lv.write("#FF6A13", "Sound/Music/Sunset", "Sunset towers: a long run of traps, a stair of tower tops down to a row of pads, lanes round "
                         "a spine of towers, a low trough and a last field of towers before the home straight; a "
                         "narrow gate beyond the finish lets the barrels come down all but the middle.")
 

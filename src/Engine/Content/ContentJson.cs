@@ -22,6 +22,8 @@ public static class ContentJson
             AllowTrailingCommas = true,
         };
         o.Converters.Add(new JsonStringEnumConverter());
+        o.Converters.Add(new FiniteSingleConverter());
+        o.Converters.Add(new FiniteDoubleConverter());
         o.Converters.Add(new Vector2Converter());
         o.Converters.Add(new Vector3Converter());
         o.Converters.Add(new QuaternionConverter());
@@ -38,10 +40,37 @@ public static class ContentJson
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
             if (r.TokenType != JsonTokenType.Number) throw new JsonException($"expected a number in {what}");
-            list.Add(r.GetSingle());
+            list.Add(Finite(r.GetSingle()));
         }
         if (list.Count < min || list.Count > max) throw new JsonException($"{what} needs {min}{(max > min ? $" to {max}" : "")} numbers, found {list.Count}");
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// A number too large for a float reads as infinity, which no position, speed or size survives (the physics
+    /// refuses it outright): it is a fault of the file, reported where it stands.
+    /// </summary>
+    internal static float Finite(float v) => float.IsFinite(v) ? v : throw new JsonException("the number is too large");
+
+    sealed class FiniteSingleConverter : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            if (r.TokenType != JsonTokenType.Number) throw new JsonException("expected a number");
+            return Finite(r.GetSingle());
+        }
+        public override void Write(Utf8JsonWriter w, float v, JsonSerializerOptions o) => w.WriteNumberValue(v);
+    }
+
+    sealed class FiniteDoubleConverter : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            if (r.TokenType != JsonTokenType.Number) throw new JsonException("expected a number");
+            var v = r.GetDouble();
+            return double.IsFinite(v) ? v : throw new JsonException("the number is too large");
+        }
+        public override void Write(Utf8JsonWriter w, double v, JsonSerializerOptions o) => w.WriteNumberValue(v);
     }
 
     sealed class Vector2Converter : JsonConverter<Vector2>
@@ -107,18 +136,29 @@ public static class ContentJson
         var m = new Material();
         foreach (var p in e.EnumerateObject())
         {
-            switch (p.Name)
+            try
             {
-                case "name": m.Name = p.Value.GetString() ?? m.Name; break;
-                case "shader": m.Shader = p.Value.GetString() ?? "lit"; break;
-                default:
-                    if (p.Value.ValueKind == JsonValueKind.Number) m.SetFloat(p.Name, p.Value.GetSingle());
-                    else m.SetColor(p.Name, p.Value.Deserialize<Color>(o));
-                    break;
+                switch (p.Name)
+                {
+                    case "name": m.Name = Text(p.Value) ?? m.Name; break;
+                    case "shader": m.Shader = Text(p.Value) ?? "lit"; break;
+                    default:
+                        if (p.Value.ValueKind == JsonValueKind.Number) m.SetFloat(p.Name, Finite(p.Value.GetSingle()));
+                        else m.SetColor(p.Name, p.Value.Deserialize<Color>(o));
+                        break;
+                }
             }
+            catch (JsonException x) { throw new JsonException($"at {p.Name}: {x.Message.Split('\n')[0]}"); }
         }
         return m;
     }
+
+    static string? Text(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => e.GetString(),
+        JsonValueKind.Null => null,
+        _ => throw new JsonException("expected a string"),
+    };
 
     /// <summary>Any type with a loader registered in the resource store is written as its path.</summary>
     sealed class ResourceConverterFactory : JsonConverterFactory

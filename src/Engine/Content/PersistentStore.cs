@@ -30,7 +30,7 @@ public sealed class PersistentStore
         Load();
     }
 
-    public static PersistentStore Current { get; set; } = new();
+    public static PersistentStore Current { get => EngineContext.Current.Prefs; set => EngineContext.Current.Prefs = value; }
 
     public string? Directory { get; }
     public string? FilePath { get; }
@@ -41,15 +41,15 @@ public sealed class PersistentStore
     /// <summary>Opens the temporary file; tests swap it for a disk that fills up.</summary>
     internal Func<string, Stream> OpenTemp { get; set; } = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
-    /// <summary>The default data folder of this user on this system.</summary>
-    public static string DefaultDirectory()
+    /// <summary>The data folder this user's system gives the app called <paramref name="appName"/>.</summary>
+    public static string DefaultDirectory(string appName)
     {
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "SkyDash");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "SkyDash");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", appName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "SkyDash");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, appName);
     }
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -65,25 +65,14 @@ public sealed class PersistentStore
     public void Flush()
     {
         if (!_dirty || FilePath == null) return;
-        var tmp = FilePath + ".tmp";
         try
         {
-            System.IO.Directory.CreateDirectory(Directory!);
-            var json = Serialize();
-            using (var fs = OpenTemp(tmp))
-            {
-                fs.Write(json);
-                if (fs is FileStream file) file.Flush(flushToDisk: true);
-                else fs.Flush();
-            }
-            BeforeRename?.Invoke();
-            File.Move(tmp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Serialize(), OpenTemp, BeforeRename);
             _dirty = false;
             _failureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
             _dirty = false; // retried with the next change, not every frame
             if (!_failureReported)
             {
@@ -107,11 +96,12 @@ public sealed class PersistentStore
 
     void Load()
     {
-        TryDelete(FilePath + ".tmp"); // a crash before the rename leaves only this behind
+        AtomicFile.RemoveLeftovers(FilePath!);
         if (!File.Exists(FilePath)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath!)) as JsonObject ?? throw new FormatException("the save is not a JSON object");
+            // A key given twice would leave which value counts to chance: such a save is not ours.
+            var node = JsonNode.Parse(File.ReadAllText(FilePath!), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new FormatException("the save is not a JSON object");
             var ints = new Dictionary<string, int>();
             var strings = new Dictionary<string, string>();
             if (node["ints"] is JsonObject io)
@@ -125,16 +115,21 @@ public sealed class PersistentStore
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            string where;
-            try { File.Move(FilePath!, aside, overwrite: true); where = $"set aside as {Path.GetFileName(aside)}"; }
-            catch (Exception) { where = "left in place"; }
-            _log.WriteLine($"SkyDash: the save {FilePath} could not be read ({e.Message.Split('\n')[0]}); it was {where} and the game starts from defaults.");
+            SetAside(e.Message.Split('\n')[0]);
         }
     }
 
-    static void TryDelete(string? path)
+    /// <summary>
+    /// Treats the save as unreadable: the file (if there is one) is moved aside beside it, every value is
+    /// forgotten, and one line on the log says why. For a save that parses but holds values its owner cannot use.
+    /// </summary>
+    public void SetAside(string why)
     {
-        try { if (path != null && File.Exists(path)) File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _ints.Clear();
+        _strings.Clear();
+        _dirty = false;
+        var where = "dropped";
+        if (FilePath != null && File.Exists(FilePath)) where = AtomicFile.SetAside(FilePath);
+        _log.WriteLine($"SkyDash: the save {FilePath ?? "in memory"} could not be read ({why}); it was {where} and the game starts from defaults.");
     }
 }

@@ -23,7 +23,7 @@ public sealed class ResourceStore
     }
 
     /// <summary>The store of the running host.</summary>
-    public static ResourceStore Current { get; set; } = new(DefaultRoot());
+    public static ResourceStore Current { get => EngineContext.Current.Resources; set => EngineContext.Current.Resources = value; }
 
     public string Root { get; }
 
@@ -81,14 +81,17 @@ public sealed class ResourceStore
     {
         var file = Locate(path, ".material.json");
         if (file == null) return null;
-        try
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw Malformed(file, e); }
+        using (doc)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var m = ContentJson.ParseMaterial(doc.RootElement, ContentJson.Options);
+            Material m;
+            try { m = ContentJson.ParseMaterial(doc.RootElement, ContentJson.Options); }
+            catch (JsonException e) { throw new ContentException($"{Relative(file)}: {FirstLine(e.Message)}", e); }
             if (m.Name == "Material") m.Name = Path.GetFileName(path);
             return m;
         }
-        catch (JsonException e) { throw Malformed(file, e); }
     });
 
     /// <summary>A resource of a registered kind (sprites, audio clips), or null.</summary>

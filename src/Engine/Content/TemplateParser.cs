@@ -72,6 +72,7 @@ internal static class TemplateParser
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3 || e.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
             throw Fault(file, place, "expected an array of three numbers");
         var a = e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        if (!a.All(float.IsFinite)) throw Fault(file, place, "a number is too large");
         return new Vector3(a[0], a[1], a[2]);
     }
 

@@ -7,10 +7,18 @@ namespace Engine;
 /// </summary>
 public static class FrameCapture
 {
-    static readonly List<string> Pending = new();
+    /// <summary>One host's folder and requests.</summary>
+    internal sealed class State
+    {
+        public readonly List<string> Pending = new();
+        public string? Directory;
+    }
+
+    static State S => EngineContext.Current.CaptureState;
+    static List<string> Pending => S.Pending;
 
     /// <summary>The folder the window host writes into; null takes no pictures.</summary>
-    public static string? Directory { get; set; }
+    public static string? Directory { get => S.Directory; set => S.Directory = value; }
 
     public static bool Enabled => Directory != null;
 
@@ -21,16 +29,10 @@ public static class FrameCapture
     }
 
     /// <summary>The pictures asked for since the last call, as file paths; the host writes them.</summary>
-    internal static List<string> TakePending()
+    public static List<string> TakePending()
     {
         var paths = Pending.Select(n => Path.Combine(Directory!, n + ".png")).ToList();
         Pending.Clear();
         return paths;
-    }
-
-    internal static void Reset(string? directory)
-    {
-        Directory = directory;
-        Pending.Clear();
     }
 }

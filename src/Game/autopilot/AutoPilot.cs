@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
-using Engine.UI;
 using UI;
 
 /// <summary>
@@ -13,6 +11,8 @@ using UI;
 /// </summary>
 public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
 {
+    /// <summary>The app's exit status when a race of the plan ended otherwise than planned (a win meant, a loss had).</summary>
+    public const int OffPlanExitStatus = 4;
     const float DragFraction = 0.4f;
     const int MenuLinger = 60;
 
@@ -31,6 +31,8 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     int racesStarted;
     (int, int) screenSeen;
     bool aimToLose;
+    int racesEnded;
+    bool offPlan;
 
     public void OnCreate()
     {
@@ -57,6 +59,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             position = anchor;
             return;
         }
+        NoteOutcome();
         var ui = uiManager.guiActiveState;
         if (ui is UIState.SucessLevel or UIState.FailLevel)
         {
@@ -79,7 +82,11 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
             case SceneState.MainMenu when AppFlags.AutoplayPlan is { } plan && racesStarted >= plan.Count:
                 // The plan is played out: once the menu is back and settled, the app may stop.
                 held = false;
-                if (ui == UIState.MainMenu && ++menuFrames > 30) AppFlags.QuitRequested = true;
+                if (ui == UIState.MainMenu && ++menuFrames > 30)
+                {
+                    AppFlags.QuitStatus = offPlan ? OffPlanExitStatus : 0;
+                    AppFlags.QuitRequested = true;
+                }
                 return;
             case SceneState.MainMenu:
                 // A press only starts the race once the menu has settled, so keep tapping until one does.
@@ -99,6 +106,16 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
                 held = false;
                 return;
         }
+    }
+
+    /// <summary>Compares each race's end with what the plan meant for it, once per race.</summary>
+    void NoteOutcome()
+    {
+        var state = sceneManager!.state;
+        if (state is not (SceneState.WinStage or SceneState.DeadStage) || racesEnded >= racesStarted) return;
+        racesEnded = racesStarted;
+        var plan = AppFlags.AutoplayPlan;
+        if (plan != null && racesEnded <= plan.Count && plan[racesEnded - 1] != (state == SceneState.WinStage)) offPlan = true;
     }
 
     /// <summary>The screen centre of the open result panel's plain button, or null while it takes no press.</summary>

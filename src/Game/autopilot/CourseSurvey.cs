@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 /// <summary>An axis-aligned box of the course: its centre and half extents.</summary>
 public readonly record struct CourseBox(Vector3 Center, Vector3 Half)

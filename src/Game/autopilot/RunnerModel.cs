@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Physics;
 
 /// <summary>
 /// What a look-ahead needs to know of the runner it steers, read off the runner's own components so that a

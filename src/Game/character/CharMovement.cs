@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 /// <summary>
 /// The player's steering: a one-finger drag sets the heading over a full circle, the runner runs at a fixed

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
-using Engine.Physics;
 
 /// <summary>
 /// An opponent's running: every fraction of a second it picks a point 50 to 80 units ahead in a lane clear

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
-using Engine.UI;
 using Managers;
 
 namespace UI;
@@ -69,7 +67,9 @@ public sealed partial class GUIManager
 
         var shown = int.Parse(_collectibleText.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         var countTime = 0.75f / animSpeedMultiplier;
-        _collectibleText.CountTo(shown, shown + amountToAdd, countTime).SetDelay(countTime);
+        // The counter never passes the largest total, the most that can be banked and all it has room for.
+        var total = (int)Math.Min((long)shown + amountToAdd, PlayerPreferences.MaxCoins);
+        _collectibleText.CountTo(shown, total, countTime).SetDelay(countTime);
 
         var icons = Math.Min(amountToAdd, MaxIconAmount);
         for (var i = 0; i < icons; i++) FlyIcon(start, iconSpreadFactor, animSpeedMultiplier, icons > 1);

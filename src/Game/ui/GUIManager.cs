@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Engine.UI;
 using Managers;
 
 namespace UI;
@@ -40,8 +39,12 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
     const float DimAmount = 0.5f;
 
     // A transition is animating; every request is dropped until its opening animation ends.
-    static bool _isTransition;
-    static bool _floatingTextOnGoing;
+    static bool _isTransition { get => Flags.IsTransition; set => Flags.IsTransition = value; }
+    static bool _floatingTextOnGoing { get => Flags.FloatingTextOnGoing; set => Flags.FloatingTextOnGoing = value; }
+
+    /// <summary>The class-wide flags, one set per run of the game.</summary>
+    sealed class ClassFlags { public bool IsTransition, FloatingTextOnGoing; }
+    static ClassFlags Flags => EngineContext.Current.Singleton(() => new ClassFlags());
 
     public int CurrentLevel;
     public int CurrentCoinAmount;
@@ -86,13 +89,6 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
 
     /// <summary>The race's progress slider; the race controller sets its range.</summary>
     public Slider LevelProgressBar { get => _levelProgressBar; set => _levelProgressBar = value; }
-
-    [ResetOnHostStart]
-    static void ResetClassFlags()
-    {
-        _isTransition = false;
-        _floatingTextOnGoing = false;
-    }
 
     public void OnCreate()
     {
@@ -180,7 +176,9 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
                 };
                 break;
             case UIState.InGame:
-                ResetCoinNumerator(0);
+                // The counter is the player's purse: the race's coins count on from the saved total, so it shows
+                // what the panel's buttons will bank, and the success panel never counts them a second time.
+                ResetCoinNumerator(CurrentCoinAmount);
                 KillLevelsSection();
                 KillControlsSection();
                 KillLevelSuccessSectionUi();
@@ -203,14 +201,21 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
         _animManager.RunAfterSomeTime(delayBeforeTransition ? 0.25f : 0.1f, deferred);
     }
 
-    /// <summary>A button of the success panel. Both end the race alike; only the first press of a panel counts.</summary>
+    /// <summary>
+    /// A button of the success panel: each banks the amount it shows (the rewarded one four times the race's coins;
+    /// nothing is asked in return). Only the first press of a panel counts.
+    /// </summary>
     public void LevelSuccessButtons(ButtonType buttonType)
     {
         if (!_buttonState) return;
         _buttonState = false;
         if (buttonType is not (ButtonType.Rewarded or ButtonType.Normal))
             throw new ArgumentOutOfRangeException(nameof(buttonType), buttonType, null);
-        sceneManager.EndSession();
+        var multiplier = buttonType == ButtonType.Rewarded ? _rewardedOfferMultiplier : _normalOfferMultiplier;
+        var onCounter = sceneManager.CoinsThisRace;
+        var before = PlayerPreferences.Instance.coins;
+        sceneManager.EndSession(multiplier);
+        FlyBonusCoins(buttonType, PlayerPreferences.Instance.coins - before - onCounter);
         levelManager.OnLevelSuccess();
         SetUIState(UIState.MainMenu, true, 0, 1);
         audioManager.Play(UISound.Button);
@@ -228,6 +233,9 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
         SetUIState(UIState.MainMenu, true, 0, 1);
         audioManager.Play(UISound.Button);
     }
+
+    /// <summary>A result panel is up, or the dimmer that comes before one (or goes after it) is.</summary>
+    internal bool ResultPanelUp => _levelSuccessSectionUi.ActiveSelf || _levelFailedSectionUi.ActiveSelf || _dimBgPanel.ActiveSelf;
 
     public static void GuiActiveState(bool activeState, SceneObject guiName) => guiName.SetActive(activeState);
 

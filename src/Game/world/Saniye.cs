@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Engine.UI;
 
 /// <summary>Counts seconds on the UI text of its own object.</summary>
 public sealed class Saniye : Component, IOnStart

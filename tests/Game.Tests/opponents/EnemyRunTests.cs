@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
 using Game.Tests.Race;
 
 namespace Game.Tests.Opponents;
@@ -114,7 +113,7 @@ public sealed class EnemyRunTests : IDisposable
     public void In_a_race_a_knock_holds_an_opponent_with_its_knock_back_until_its_next_decision()
     {
         _game.Seconds(0.5f);
-        var opponents = Race.enemies.Select(o => (Enemy: o.GetComponent<Enemy>()!, Body: o.GetComponent<Engine.Physics.RigidBody>()!)).ToList();
+        var opponents = Race.enemies.Select(o => (Enemy: o.GetComponent<Enemy>()!, Body: o.GetComponent<Engine.RigidBody>()!)).ToList();
         foreach (var (enemy, body) in opponents)
         {
             enemy.HitTaken(_game.Player);

@@ -1,0 +1,309 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Runs the engine and the content in a native window, the phone's screen on the desktop: the game renders
+/// into a target of <see cref="Screen.RenderWidth"/> × <see cref="Screen.RenderHeight"/> that is scaled into
+/// the window keeping its aspect; the mouse's left button is the finger; Escape or closing the window saves
+/// and quits; F11 toggles full screen. A minimised window sleeps.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
+
+    readonly WindowOptions _window;
+    readonly GameLoop _loop;
+    readonly List<Key> _keys = new();
+    readonly FramePacer _pacer = new();
+    SettingsKeeper _settings = null!;
+    TextPainter? _text;
+    SpriteTextures? _sprites;
+    SceneRenderer? _renderer;
+    Overlay2D? _overlay;
+    RenderTexture2D _target;
+    bool _hasTarget;
+    int _vsyncApplied = -1;
+    bool _disposed;
+
+    /// <summary>Opens the window and loads the scene; throws <see cref="NoDisplayException"/> when no window can open.</summary>
+    public WindowHost(HostOptions options, WindowOptions window)
+    {
+        Options = options;
+        _window = window;
+        var settings = new SettingsFile(options.DataDir, options.Log);
+        OpenWindow(options, window, window.RestoreSavedWindow ? settings.Current : null);
+        try
+        {
+            var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _loop = HostStart.Start(options, Math.Max(1, w), Math.Max(1, h), window.ShotsDir, context =>
+            {
+                AudioDevice.Open(options.Log);
+                _text = TextPainter.Load(SystemFont.FindBoldSans());
+                if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
+                _sprites = new SpriteTextures();
+                _renderer = new SceneRenderer(_text);
+                _overlay = new Overlay2D(_text, _sprites);
+                _settings = new SettingsKeeper(settings);
+                if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
+            });
+        }
+        catch
+        {
+            ReleaseDevice();
+            throw;
+        }
+    }
+
+    public HostOptions Options { get; }
+    /// <summary>Everything this host's game owns.</summary>
+    public EngineContext Context => _loop.Context;
+    public Scene Scene => Context.Scene;
+    public ResourceStore Store => Context.Resources;
+    public PersistentStore Prefs => Context.Prefs;
+    /// <summary>The player's settings, kept in step with the mixer and the window.</summary>
+    public SettingsFile Settings => _settings.File;
+    /// <summary>The renderer, for its counters.</summary>
+    public SceneRenderer Renderer => _renderer!;
+    /// <summary>Runs before every frame; scripted players and benchmarks hook here.</summary>
+    public event Action? BeforeFrame;
+    /// <summary>Runs in place of a frame while the window is minimised or has no area; tests restore it from here.</summary>
+    public event Action? WhileAsleep;
+    /// <summary>Frames shown so far.</summary>
+    public int FramesShown { get; private set; }
+    /// <summary>From the start of the process to the first frame on screen.</summary>
+    public TimeSpan FirstFrameAfterStart { get; private set; }
+
+    /// <param name="saved">The settings to restore the window from, or null to open it as the options say.</param>
+    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new NoDisplayException("no display to open a window on (DISPLAY is not set); run it on a desktop or under xvfb-run");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var (width, height) = saved?.WindowSize ?? (options.Width, options.Height);
+        Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), window.Title);
+        if (!Raylib.IsWindowReady())
+            throw new NoDisplayException("the window could not be opened on this display");
+        if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
+        if (window.Icon != null) SetIcon(window.Icon);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
+        Raylib.SetWindowMinSize(90, 160);
+        if (!window.FullScreen && saved?.FullScreen != true) return;
+        Raylib.ToggleBorderlessWindowed();
+        // The new size arrives with the window system's events; the game should start on the screen it will have.
+        for (var i = 0; i < 20 && Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height; i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(10);
+        }
+    }
+
+    static unsafe void SetIcon(Sprite icon)
+    {
+        // The window system copies the picture, so raylib's copy can go at once.
+        var data = (byte*)Raylib.MemAlloc((uint)icon.Pixels.Length);
+        icon.Pixels.CopyTo(new Span<byte>(data, icon.Pixels.Length));
+        var image = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Whether a window at this place would have its title bar on some monitor: one unplugged since leaves it where the system puts it.</summary>
+    static bool OnAMonitor(int x, int y, int width)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mx = (int)at.X, my = (int)at.Y, mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // Some of the title bar's width and its top edge on the monitor is enough to grab it.
+            var overlap = Math.Min(x + width, mx + mw) - Math.Max(x, mx);
+            if (overlap >= Math.Min(64, width) && y >= my && y < my + mh - 32) return true;
+        }
+        return false;
+    }
+
+    WindowPlace Place()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlace(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y,
+            Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+    }
+
+    /// <summary>Runs until the player quits or the frame count is reached; returns the exit status.</summary>
+    public int Run()
+    {
+        Context.Enter();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var first = true;
+        while (true)
+        {
+            var quit = Raylib.WindowShouldClose();
+            if (!quit && (Raylib.IsWindowMinimized() || Raylib.GetScreenWidth() <= 0 || Raylib.GetScreenHeight() <= 0))
+            {
+                Raylib.PollInputEvents();
+                WhileAsleep?.Invoke();
+                Thread.Sleep(50);
+                last = clock.Elapsed.TotalSeconds; // the pause is not game time
+                continue;
+            }
+
+            var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (w != Screen.Width || h != Screen.Height) Screen.SetWindowSize(w, h);
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = _window.FrameTime ?? (first ? 1f / 60f : (float)(now - last));
+            last = now;
+
+            Context.Enter();
+            BeforeFrame?.Invoke();
+            var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
+            var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), Screen.Width, Screen.Height);
+            _keys.Clear();
+            foreach (var (key, rk) in HostKeys.All)
+                if (Raylib.IsKeyDown(rk)) _keys.Add(key);
+            _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys);
+            _settings.AfterFrame(Place());
+
+            if (Input.KeyDown(Key.Escape)) quit = true;
+            if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (_window.Frames is { } n && FramesShown + 1 >= n) quit = true;
+            if (AppFlags.QuitRequested) quit = true;
+
+            ApplyVSync();
+            var shots = FrameCapture.Enabled ? FrameCapture.TakePending() : new List<string>();
+            var shot = quit && _window.ScreenshotPath != null;
+            if (shot) shots.Add(_window.ScreenshotPath!);
+            var saved = DrawFrame(shots);
+            FramesShown++;
+            if (first)
+            {
+                FirstFrameAfterStart = DateTime.Now - ProcessStart;
+                first = false;
+            }
+            if (shot && !saved) return 1;
+            if (quit) return AppFlags.QuitRequested ? AppFlags.QuitStatus : 0;
+            Pace(clock);
+        }
+    }
+
+    void ApplyVSync()
+    {
+        var want = Screen.VSyncCount > 0 ? 1 : 0;
+        if (want == _vsyncApplied) return;
+        if (want == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        _vsyncApplied = want;
+    }
+
+    // With vertical sync the swap keeps the pace; without it, the target frame rate does.
+    void Pace(Stopwatch clock)
+    {
+        var wait = _pacer.Wait(clock.Elapsed.TotalSeconds, Screen.VSyncCount > 0 ? 0 : Screen.TargetFrameRate);
+        if (wait <= 0) return;
+        var until = clock.Elapsed.TotalSeconds + wait;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+        while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(64);
+    }
+
+    /// <returns>False when a screenshot was asked for and could not be written.</returns>
+    bool DrawFrame(List<string> screenshots)
+    {
+        int rw = Screen.RenderWidth, rh = Screen.RenderHeight;
+        EnsureTarget(rw, rh);
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _renderer!.Draw(Scene, rw, rh);
+        _overlay!.Draw(Context.DrawList);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var fit = Letterbox.Fit(rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Render targets come out upside down: draw them with a negative source height.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
+            Vector2.Zero, 0, Raylib_cs.Color.White);
+        var saved = true;
+        foreach (var path in screenshots) saved &= SaveScreenshot(path);
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive(); // the picture is still in raylib's batch until drawn
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            byte[] png;
+            unsafe
+            {
+                var size = 0;
+                var ext = ".png"u8;
+                fixed (byte* e = ext)
+                {
+                    var data = Raylib.ExportImageToMemory(image, (sbyte*)e, &size);
+                    if (data == null || size <= 0) throw new IOException("the picture could not be encoded");
+                    png = new ReadOnlySpan<byte>(data, size).ToArray();
+                    Raylib.MemFree(data);
+                }
+            }
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Options.Log.WriteLine($"SkyDash: cannot write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Saves, lets the scene's objects hear their end, and closes the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            Context.Enter();
+            Prefs.Flush();
+            if (Raylib.IsWindowReady()) _settings.Final(Place());
+            Scene.Clear();
+            Prefs.Flush();
+        }
+        finally
+        {
+            ReleaseDevice();
+        }
+    }
+
+    void ReleaseDevice()
+    {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        _renderer?.Dispose();
+        _sprites?.Dispose();
+        _text?.Dispose();
+        _renderer = null; _sprites = null; _text = null;
+        AudioDevice.Close();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,397 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Draws a scene into the bound render target: the sky gradient, every active mesh renderer seen by the main
+/// camera, live particles, blob shadows, translucent surfaces back to front, then the text labels.
+/// Models are uploaded once and shared between renderers with identical parts; a renderer whose
+/// <see cref="MeshRenderer.Version"/> changes is rebuilt. A model nobody draws any more is kept a while (the
+/// last <see cref="IdleModels"/> of them), since the next copy of the same template is likely to come.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    const float ShadowReach = 14f;   // heights above the ground at which a blob shadow has faded out
+    const float ShadowStrength = 0.42f;
+    const float CullFront = 0, CullBack = 1;
+    /// <summary>Unused models kept on the device: a race's barrels come and go from sixteen templates, and building
+    /// one again costs a frame a megabyte of garbage and an upload.</summary>
+    const int IdleModels = 64;
+
+    readonly MeshProgram _lit, _unlit;
+    readonly Shader _sky;
+    readonly int _skyBottom, _skyTop, _skyHeight;
+    readonly TextPainter _text;
+    readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, Shared> _shared = new();
+    readonly GpuModel _disc;
+    readonly ParticleBatch _opaqueParticles = new(), _translucentParticles = new();
+    readonly List<Drawn> _grounds = new();
+    readonly List<Drawn> _casters = new();
+    readonly List<Translucent> _translucent = new();
+    readonly LabelPlacer _labels = new();
+    readonly Func<string, float, float> _measureLabel;
+    readonly List<MeshRenderer> _stale = new();
+    readonly Queue<string> _idle = new();
+    readonly StringBuilder _key = new();
+    Matrix4x4 _viewProjection;
+    Frustum _frustum;
+    Vector3 _cameraPosition;
+
+    sealed record Entry(string Key, GpuModel Model, int Version, List<MeshPart>? Parts);
+    sealed class Shared { public required GpuModel Model; public int Users; }
+    record struct Drawn(MeshRenderer Renderer, GpuModel Model, Matrix4x4 World, Vector3 Min, Vector3 Max);
+    readonly record struct Translucent(Mesh Mesh, Material? Material, Matrix4x4 World, float Distance);
+
+    internal SceneRenderer(TextPainter text)
+    {
+        _text = text;
+        _measureLabel = (s, size) => _text.Measure(s, size);
+        _lit = new MeshProgram(lit: true);
+        _unlit = new MeshProgram(lit: false);
+        _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _skyBottom = Raylib.GetShaderLocation(_sky, "u_bottom");
+        _skyTop = Raylib.GetShaderLocation(_sky, "u_top");
+        _skyHeight = Raylib.GetShaderLocation(_sky, "u_height");
+        _disc = new GpuModel(MeshBuilder.ShadowDisc(20));
+    }
+
+    /// <summary>Mesh draws in the last frame, for benchmarks.</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Distinct models on the device.</summary>
+    public int ModelCount => _shared.Count;
+
+    /// <summary>The main camera of <paramref name="scene"/>: the camera on its object tagged "MainCamera".</summary>
+    public static Camera? MainCamera(Scene scene) => scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
+
+    /// <summary>Draws <paramref name="scene"/> into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(Scene scene, int width, int height)
+    {
+        DrawCalls = 0;
+        var settings = scene.RenderSettings;
+        DrawSky(settings, width, height);
+        var camera = MainCamera(scene);
+        if (camera != null && !camera.IsDestroyed && camera.Enabled)
+        {
+            var view = CameraMatrices.View(camera);
+            var projection = CameraMatrices.Projection(camera, width / (float)Math.Max(1, height));
+            _viewProjection = view * projection;
+            _frustum = new Frustum(_viewProjection);
+            _cameraPosition = camera.Transform.Position;
+
+            Begin3D(view, projection);
+            _lit.SetFrame(settings, _cameraPosition, camera.FarClip);
+            _unlit.SetFrame(settings, _cameraPosition, camera.FarClip);
+            DrawRenderers(scene);
+            DrawParticles(scene);
+            DrawShadows();
+            DrawTranslucent();
+            End3D();
+            DrawLabels(scene, camera, width, height);
+        }
+        ForgetDestroyed();
+    }
+
+    void DrawSky(RenderSettings settings, int width, int height)
+    {
+        var sky = settings.Skybox;
+        if (sky == null)
+        {
+            Raylib.ClearBackground(settings.FogColor.ToRaylib());
+            return;
+        }
+        var bottom = sky.GetColor("_Color1");
+        var top = sky.GetColor("_Color2");
+        Raylib.BeginShaderMode(_sky);
+        Raylib.SetShaderValue(_sky, _skyBottom, new Vector4(bottom.R, bottom.G, bottom.B, 1), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky, _skyTop, new Vector4(top.R, top.G, top.B, 1), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky, _skyHeight, (float)height, ShaderUniformDataType.Float);
+        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    // Our own matrices instead of raylib's camera: its look-at is right-handed and would mirror the world.
+    static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    void DrawRenderers(Scene scene)
+    {
+        _grounds.Clear();
+        _casters.Clear();
+        _translucent.Clear();
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+                if (components[c] is MeshRenderer r && r.Enabled && r.Visible && !r.IsDestroyed)
+                    DrawRenderer(r);
+        }
+    }
+
+    void DrawRenderer(MeshRenderer r)
+    {
+        var model = ModelFor(r);
+        if (model.Meshes.Length == 0) return;
+        var world = r.Transform.LocalToWorldMatrix;
+        var center = Vector3.Transform(model.Center, world);
+        var s = r.Transform.LossyScale;
+        var radius = model.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        if (!_frustum.Touches(center, radius)) return;
+
+        var drawn = new Drawn(r, model, world, default, default);
+        if (r.CastShadow) _casters.Add(drawn); else _grounds.Add(drawn);
+
+        var materials = r.SharedMaterials;
+        for (var k = 0; k < model.Meshes.Length; k++)
+        {
+            var material = materials.Length == 0 ? null : materials[Math.Min(model.MaterialIndices[k], materials.Length - 1)];
+            var color = material?.Color ?? Color.White;
+            if (color.A <= 0) continue;
+            if (color.A < 0.995f)
+                _translucent.Add(new Translucent(model.Meshes[k], material, world, Vector3.DistanceSquared(center, _cameraPosition)));
+            else
+                DrawMesh(model.Meshes[k], material, world);
+        }
+    }
+
+    void DrawMesh(Mesh mesh, Material? material, Matrix4x4 world)
+    {
+        var program = material?.Shader is "unlit" or "sky" ? _unlit : _lit;
+        var top = material?.Color ?? Color.White;
+        var foot = material != null && material.HasColor("_ColorDimCurve") ? material.GetColor("_ColorDimCurve") : Dimmed(top);
+        program.SetColors(top, foot, twoSided: false);
+        Submit(mesh, program, world);
+    }
+
+    // Without a dim colour of its own, a face's foot is a gentle shade darker than its top.
+    static Color Dimmed(Color c) => new(c.R * 0.8f, c.G * 0.8f, c.B * 0.82f, c.A);
+
+    void Submit(Mesh mesh, MeshProgram program, Matrix4x4 world)
+    {
+        var mirrored = world.GetDeterminant() < 0; // a negative scale turns the winding round
+        if (mirrored) Rlgl.SetCullFace((int)CullFront);
+        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
+        if (mirrored) Rlgl.SetCullFace((int)CullBack);
+        DrawCalls++;
+    }
+
+    void DrawParticles(Scene scene)
+    {
+        _opaqueParticles.Clear();
+        _translucentParticles.Clear();
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+                if (components[c] is ParticleEffect fx && fx.Enabled && !fx.IsDestroyed && fx.Live.Count > 0)
+                    GatherParticles(fx.Live);
+        }
+        if (!_opaqueParticles.IsEmpty) { _opaqueParticles.Draw(_lit); DrawCalls++; }
+        if (!_translucentParticles.IsEmpty)
+        {
+            Rlgl.DisableDepthMask();
+            _translucentParticles.Draw(_lit);
+            Rlgl.EnableDepthMask();
+            DrawCalls++;
+        }
+    }
+
+    void GatherParticles(List<Particle> live)
+    {
+        for (var i = 0; i < live.Count; i++)
+        {
+            var p = live[i];
+            if (p.Size <= 0 || p.Color.A <= 0 || !_frustum.Touches(p.Position, p.Size)) continue;
+            (p.Color.A < 0.995f ? _translucentParticles : _opaqueParticles).Add(p);
+        }
+    }
+
+    // A dark disc on the highest ground below each caster; ground is any other renderer without a shadow of its own.
+    void DrawShadows()
+    {
+        if (_casters.Count == 0) return;
+        for (var g = 0; g < _grounds.Count; g++)
+        {
+            var d = _grounds[g];
+            (var min, var max) = WorldBounds(d.Model, d.World);
+            _grounds[g] = d with { Min = min, Max = max };
+        }
+        Rlgl.DisableDepthMask();
+        foreach (var caster in _casters)
+        {
+            // A figure built of many renderers casts one blob the size of the whole figure: the caster and
+            // every renderer below it in the hierarchy.
+            var (min, max) = WorldBounds(caster.Model, caster.World);
+            foreach (var g in _grounds)
+            {
+                if (!IsWithin(g.Renderer.Transform, caster.Renderer.Transform)) continue;
+                min = Vector3.Min(min, g.Min);
+                max = Vector3.Max(max, g.Max);
+            }
+            var foot = new Vector3((min.X + max.X) * 0.5f, min.Y, (min.Z + max.Z) * 0.5f);
+            var ground = float.NegativeInfinity;
+            foreach (var g in _grounds)
+            {
+                if (g.Max.Y > foot.Y + 0.25f || g.Max.Y <= ground) continue;
+                if (foot.X < g.Min.X || foot.X > g.Max.X || foot.Z < g.Min.Z || foot.Z > g.Max.Z) continue;
+                if (IsWithin(g.Renderer.Transform, caster.Renderer.Transform)) continue;
+                ground = g.Max.Y;
+            }
+            var height = foot.Y - ground;
+            if (float.IsInfinity(ground) || height > ShadowReach) continue;
+            var fade = 1f - MathF.Max(0, height) / ShadowReach;
+            var radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.7f * (0.6f + 0.4f * fade);
+            var world = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(foot.X, ground + 0.03f, foot.Z);
+            _unlit.SetColors(new Color(0, 0, 0.05f, ShadowStrength * fade), new Color(0, 0, 0.05f, 0), twoSided: false);
+            Submit(_disc.Meshes[0], _unlit, world);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    static bool IsWithin(Transform t, Transform ancestor)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (ReferenceEquals(p, ancestor)) return true;
+        return false;
+    }
+
+    static (Vector3 Min, Vector3 Max) WorldBounds(GpuModel model, Matrix4x4 world)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(
+                (i & 1) == 0 ? model.BoundsMin.X : model.BoundsMax.X,
+                (i & 2) == 0 ? model.BoundsMin.Y : model.BoundsMax.Y,
+                (i & 4) == 0 ? model.BoundsMin.Z : model.BoundsMax.Z);
+            var w = Vector3.Transform(corner, world);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return (min, max);
+    }
+
+    static readonly Comparison<Translucent> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    void DrawTranslucent()
+    {
+        if (_translucent.Count == 0) return;
+        _translucent.Sort(FarthestFirst);
+        Rlgl.DisableDepthMask();
+        foreach (var t in _translucent) DrawMesh(t.Mesh, t.Material, t.World);
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawLabels(Scene scene, Camera camera, int width, int height)
+    {
+        var placed = _labels.Place(scene, camera, _viewProjection, width, height, _measureLabel);
+        // Nearest is placed first and drawn last, on top.
+        for (var i = placed.Count - 1; i >= 0; i--)
+        {
+            var (label, center, _, fade, _) = placed[i];
+            _text.DrawCentered(label.Text, center, label.FontSize,
+                label.Color.WithAlpha(label.Color.A * fade), label.OutlineColor.WithAlpha(label.OutlineColor.A * fade), label.OutlineWidth);
+        }
+    }
+
+    GpuModel ModelFor(MeshRenderer r)
+    {
+        if (_entries.TryGetValue(r, out var e))
+        {
+            if (e.Version == r.Version && ReferenceEquals(e.Parts, r.Parts)) return e.Model;
+            Release(e);
+        }
+        var parts = r.Parts ?? NoParts;
+        var key = KeyOf(parts);
+        if (!_shared.TryGetValue(key, out var shared))
+            _shared[key] = shared = new Shared { Model = new GpuModel(MeshBuilder.Build(parts)) };
+        shared.Users++;
+        _entries[r] = new Entry(key, shared.Model, r.Version, r.Parts);
+        return shared.Model;
+    }
+
+    static readonly List<MeshPart> NoParts = new();
+
+    // Two renderers with the same parts draw the same model.
+    string KeyOf(List<MeshPart> parts)
+    {
+        var k = _key.Clear();
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var p in parts)
+            k.Append(inv, $"{(int)p.Shape}|{p.Position.X},{p.Position.Y},{p.Position.Z}|{p.Rotation.X},{p.Rotation.Y},{p.Rotation.Z}|{p.Size.X},{p.Size.Y},{p.Size.Z}|{p.Material}|{p.Segments};");
+        return k.ToString();
+    }
+
+    void Release(Entry e)
+    {
+        if (!_shared.TryGetValue(e.Key, out var shared)) return;
+        if (--shared.Users > 0) return;
+        _idle.Enqueue(e.Key);
+        // Oldest first; a model that found a user again since it was queued stays.
+        while (_idle.Count > IdleModels)
+        {
+            var key = _idle.Dequeue();
+            if (!_shared.TryGetValue(key, out var old) || old.Users > 0 || _idle.Contains(key)) continue;
+            old.Model.Dispose();
+            _shared.Remove(key);
+        }
+    }
+
+    void ForgetDestroyed()
+    {
+        _stale.Clear();
+        foreach (var (r, _) in _entries)
+            if (r.IsDestroyed) _stale.Add(r);
+        foreach (var r in _stale)
+        {
+            Release(_entries[r]);
+            _entries.Remove(r);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _shared.Values) s.Model.Dispose();
+        _shared.Clear();
+        _entries.Clear();
+        _disc.Dispose();
+        _opaqueParticles.Dispose();
+        _translucentParticles.Dispose();
+        _lit.Dispose();
+        _unlit.Dispose();
+        Raylib.UnloadShader(_sky);
+    }
+}

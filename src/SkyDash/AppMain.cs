@@ -1,0 +1,74 @@
+using Engine;
+using System.Reflection;
+
+namespace SkyDash;
+
+/// <summary>
+/// The app from its command line to its exit status: bad options and a missing display end with status 2,
+/// missing or broken content with status 3, each with one line on standard error rather than a stack dump.
+/// </summary>
+public static class AppMain
+{
+    /// <param name="started">Runs once the host has started, before the first frame: the app installs its own services here.</param>
+    public static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, Action<HostOptions>? started = null) =>
+        Run(args, gameAssemblies, Console.Out, Console.Error, contentRoot: null, started);
+
+    internal static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, TextWriter stdout, TextWriter stderr, string? contentRoot,
+        Action<HostOptions>? started = null)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            stderr.WriteLine($"SkyDash: {e.Message}. Try --help.");
+            return 2;
+        }
+        if (cl.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (cl.Version)
+        {
+            stdout.WriteLine($"SkyDash {AppVersion.Current}");
+            return 0;
+        }
+        cl.Window.Title = $"SkyDash {AppVersion.Current}";
+
+        AppFlags.Autoplay = cl.Autoplay;
+        AppFlags.AutoplayPlan = cl.AutoplayPlan;
+        cl.Host.Muted = cl.Mute;
+        cl.Host.GameAssemblies.AddRange(gameAssemblies);
+        cl.Host.Log = stderr;
+        if (contentRoot != null) cl.Host.ContentRoot = contentRoot;
+
+        try
+        {
+            // A content folder without the icon (a test's small one) opens a window with the system's own.
+            if (File.Exists(Path.Combine(cl.Host.ContentRoot, AppIcon.RecipeFile))) cl.Window.Icon = AppIcon.Render(cl.Host.ContentRoot);
+            using var host = new WindowHost(cl.Host, cl.Window);
+            started?.Invoke(host.Options);
+            return host.Run();
+        }
+        catch (NoDisplayException e)
+        {
+            stderr.WriteLine($"SkyDash: {e.Message}.");
+            return 2;
+        }
+        catch (DllNotFoundException e)
+        {
+            stderr.WriteLine($"SkyDash: the native raylib library could not be loaded ({FirstLine(e.Message)}).");
+            return 2;
+        }
+        catch (Exception e) when (ContentFailure.Describe(e) is { } line)
+        {
+            stderr.WriteLine(line);
+            return ContentFailure.ExitStatus;
+        }
+    }
+
+    static string FirstLine(string s) { var i = s.IndexOf('\n'); return i < 0 ? s : s[..i].TrimEnd(); }
+}

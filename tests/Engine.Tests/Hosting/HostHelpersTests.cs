@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Hosting;
+
+public class HostHelpersTests
+{
+    [Theory]
+    [InlineData(720, 1560, 450, 975, 0, 0, 450, 975)]      // same aspect: fills the window
+    [InlineData(720, 1560, 900, 975, 225, 0, 450, 975)]    // wider window: bars left and right
+    [InlineData(720, 1560, 450, 1200, 0, 112.5f, 450, 975)] // taller window: bars above and below
+    [InlineData(720, 1560, 0, 975, 0, 0, 0, 0)]            // a zero-sized window shows nothing
+    public void The_picture_fits_the_window_keeping_its_aspect(int tw, int th, int ww, int wh, float x, float y, float w, float h)
+    {
+        var fit = Letterbox.Fit(tw, th, ww, wh);
+        Assert.Equal(x, fit.X, 0.6f);
+        Assert.Equal(y, fit.Y, 0.6f);
+        Assert.Equal(w, fit.Width, 0.01f);
+        Assert.Equal(h, fit.Height, 0.01f);
+    }
+
+    [Fact]
+    public void The_pointer_maps_through_the_picture_to_screen_pixels_from_the_bottom_left()
+    {
+        var full = Letterbox.Fit(450, 975, 450, 975);
+        Assert.Equal(new Vector2(0, 975), full.WindowToScreen(new Vector2(0, 0), 450, 975));
+        Assert.Equal(new Vector2(450, 0), full.WindowToScreen(new Vector2(450, 975), 450, 975));
+        Assert.Equal(new Vector2(100, 875), full.WindowToScreen(new Vector2(100, 100), 450, 975));
+
+        // Pillarboxed: the picture's left edge is at window x 225, and it spans the screen's width.
+        var boxed = Letterbox.Fit(450, 975, 900, 975);
+        Assert.Equal(new Vector2(0, 975), boxed.WindowToScreen(new Vector2(225, 0), 900, 975));
+        Assert.Equal(new Vector2(900, 0), boxed.WindowToScreen(new Vector2(675, 975), 900, 975));
+    }
+
+    [Fact]
+    public void The_pacer_holds_the_rate_and_lets_a_late_frame_move_the_schedule()
+    {
+        var pacer = new FramePacer();
+        Assert.Equal(1 / 60.0, pacer.Wait(0, 60), 6);
+        Assert.Equal(1 / 60.0 - 0.005, pacer.Wait(1 / 60.0 + 0.005, 60), 6);  // due at 2/60, not drifting
+        Assert.Equal(1 / 60.0 - 0.01, pacer.Wait(2 / 60.0 + 0.01, 60), 6);    // a little late: the next slot stays where it was
+        Assert.Equal(1 / 60.0, pacer.Wait(10, 60), 6);                         // a stall: start again from now
+        Assert.Equal(0, pacer.Wait(10.001, 0));                                // no target: as fast as it goes
+    }
+}
