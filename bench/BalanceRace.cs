@@ -118,7 +118,7 @@ public static class BalanceRace
                     if (Environment.GetEnvironmentVariable("BALANCE_TRACE") != null)
                         foreach (var b in sm.entities)
                             if (b != null && !b.IsDestroyed && Vector3.Distance(b.Transform.Position, mine.Last) < 8)
-                                Console.Error.WriteLine($"death at {mine.Last} by {b.Name} at {b.Transform.Position} moving {b.GetComponent<Engine.Physics.RigidBody>()!.Velocity}");
+                                Console.Error.WriteLine($"death at {mine.Last} by {b.Name} at {b.Transform.Position} moving {b.GetComponent<RigidBody>()!.Velocity}");
                 }
                 else if (now > RaceLimit) break;
             }

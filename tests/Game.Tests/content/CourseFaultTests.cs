@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Game.Tests.Race;
 
 namespace Game.Tests.Content;
