@@ -44,9 +44,10 @@ public static class BalanceRace
 
     public static BalanceResult Run(int level, string player, int seed)
     {
-        if (player is not ("autopilot" or "human")) throw new ArgumentException($"no player '{player}' (autopilot, human)");
+        if (player is not ("autopilot" or "human" or "straight")) throw new ArgumentException($"no player '{player}' (autopilot, human, straight)");
         using var host = RaceRun.Host(level, seed, autoplay: player == "autopilot");
         if (player == "human") Input.Driver = new HumanPlayer(seed);
+        if (player == "straight") Input.Driver = new StraightPlayer();
         var sm = host.Get<SceneManager>()!;
         if (!RaceRun.UntilStarted(host, sm)) throw new InvalidOperationException($"level {level} seed {seed}: the race never started");
         var me = SceneObject.FindWithTag("Player")!;
