@@ -34,7 +34,9 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Translucent> _translucent = new();
     readonly List<MeshRenderer> _renderers = new();
     readonly List<ParticleEffect> _effects = new();
-    readonly List<(TextLabel Label, float Distance)> _labels = new();
+    readonly List<TextLabel> _shownLabels = new();
+    readonly LabelPlacer _labels = new();
+    readonly Func<string, float, float> _measureLabel;
     readonly List<MeshRenderer> _stale = new();
     readonly Queue<string> _idle = new();
     readonly StringBuilder _key = new();
@@ -50,6 +52,7 @@ public sealed class SceneRenderer : IDisposable
     internal SceneRenderer(TextPainter text)
     {
         _text = text;
+        _measureLabel = (s, size) => _text.Measure(s, size);
         _lit = new MeshProgram(lit: true);
         _unlit = new MeshProgram(lit: false);
         _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -146,7 +149,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _renderers.Clear();
         _effects.Clear();
-        _labels.Clear();
+        _shownLabels.Clear();
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -159,9 +162,7 @@ public sealed class SceneRenderer : IDisposable
                 {
                     case MeshRenderer r when r.Enabled && r.Visible && !r.IsDestroyed: _renderers.Add(r); break;
                     case ParticleEffect fx when fx.Enabled && !fx.IsDestroyed && fx.Live.Count > 0: _effects.Add(fx); break;
-                    case TextLabel l when l.Enabled && !l.IsDestroyed && !string.IsNullOrEmpty(l.Text):
-                        _labels.Add((l, Vector3.Distance(l.WorldPosition, _cameraPosition)));
-                        break;
+                    case TextLabel l when LabelPlacer.IsShown(l): _shownLabels.Add(l); break;
                 }
             }
         }
@@ -324,23 +325,14 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    static readonly Comparison<(TextLabel Label, float Distance)> FarthestLabelFirst = (a, b) => b.Distance.CompareTo(a.Distance);
-
     void DrawLabels(RenderSettings settings, Camera camera, int width, int height)
     {
-        _labels.Sort(FarthestLabelFirst);
-        foreach (var (label, distance) in _labels)
+        var placed = _labels.Place(_shownLabels, settings, camera, _viewProjection, width, height, _measureLabel);
+        // Nearest is placed first and drawn last, on top.
+        for (var i = placed.Count - 1; i >= 0; i--)
         {
-            var p = CameraMatrices.ToPixels(_viewProjection, label.WorldPosition, width, height);
-            if (p.Z < camera.NearClip || p.Z > camera.FarClip) continue;
-            var fade = 1f;
-            if (settings.Fog)
-            {
-                var (start, end) = MeshProgram.FogRange(settings.FogStartDistance, settings.FogEndDistance, camera.FarClip);
-                fade = Math.Clamp((end - distance) / MathF.Max(0.001f, end - start), 0, 1);
-            }
-            if (fade <= 0.01f) continue;
-            _text.DrawCentered(label.Text, new Vector2(p.X, height - p.Y), label.FontSize,
+            var (label, center, _, fade, _) = placed[i];
+            _text.DrawCentered(label.Text, center, label.FontSize,
                 label.Color.WithAlpha(label.Color.A * fade), label.OutlineColor.WithAlpha(label.OutlineColor.A * fade), label.OutlineWidth);
         }
     }
