@@ -107,6 +107,8 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    readonly List<string> _shots = new();
+
     static unsafe void SetIcon(Sprite icon)
     {
         // The window system copies the picture, so raylib's copy can go at once.
@@ -189,7 +191,10 @@ public sealed class WindowHost : IDisposable
             if (AppFlags.QuitRequested) quit = true;
 
             ApplyVSync();
-            var shots = FrameCapture.Enabled ? FrameCapture.TakePending() : new List<string>();
+            // Kept from frame to frame: a frame without pictures to save allocates nothing.
+            var shots = _shots;
+            shots.Clear();
+            if (FrameCapture.Enabled) shots.AddRange(FrameCapture.TakePending());
             var shot = quit && _window.ScreenshotPath != null;
             if (shot) shots.Add(_window.ScreenshotPath!);
             var saved = DrawFrame(shots);
