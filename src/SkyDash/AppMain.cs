@@ -32,8 +32,6 @@ public static class AppMain
             return 0;
         }
 
-        AppFlags.Autoplay = cl.Autoplay;
-        AppFlags.AutoplayPlan = cl.AutoplayPlan;
         cl.Host.Muted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);
         cl.Host.Log = stderr;
