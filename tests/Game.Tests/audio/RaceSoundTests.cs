@@ -1,6 +1,5 @@
 using Engine;
 
-[Collection("Host")]
 public sealed class RaceSoundTests
 {
     static HeadlessHost Race(int seed, bool autoplay)
