@@ -8,7 +8,6 @@ namespace Game.Tests.World;
 /// Barrels rolling past the runner just outside its reach, through the close-call volume it carries, with the race
 /// in each of its states. The runner stands still; the barrels bring themselves.
 /// </summary>
-[Collection("Host")]
 public sealed class CloseCallTests : IDisposable
 {
     readonly RaceDriver _game = new();
