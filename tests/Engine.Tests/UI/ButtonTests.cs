@@ -67,6 +67,21 @@ public sealed class ButtonTests : UIFixture
         Assert.Equal(0, _game.HeldFrames);
     }
 
+    [Fact]
+    public void The_keys_stand_in_finger_is_the_games_even_over_a_button()
+    {
+        _button.Transform.LocalScale = new Vector3(10, 10, 1); // the button covers the whole screen
+        Host.HoldKey(Key.Up);
+        Host.Step(3);
+        Host.ReleaseKey(Key.Up);
+        Host.Step();
+        Host.TapKey(Key.Space);
+        Host.Step();
+        Assert.Equal(0, _clicks);
+        Assert.Equal(2, _game.Downs);
+        Assert.Equal(3, _game.HeldFrames);
+    }
+
     [Theory]
     [InlineData(true)]   // pressed on the button, released beside it
     [InlineData(false)]  // pressed beside it, released on it
