@@ -38,8 +38,10 @@ public sealed class CommandLine
           --version             print the version and quit
           --help                show this help
 
-        Controls: the left mouse button is the finger (press, hold, drag); G, H, J, K are test keys;
-        M mutes or unmutes; F11 toggles full screen; Escape or closing the window saves and quits.
+        Controls: the left mouse button is the finger (press, hold, drag); arrows or WASD, or a pad's
+        stick, run that way; Space, Enter or A start and press a panel's button; P, Escape or Start
+        pause a race; G, H, J, K are test keys; M mutes or unmutes; F11 toggles full screen;
+        Escape outside a race asks before quitting; closing the window saves and quits.
         Exit status: 0 done, 1 the screenshot could not be written, 2 bad options or no display,
         3 missing or broken content, 4 an autoplay plan not played as planned.
         """;
