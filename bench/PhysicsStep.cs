@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -89,7 +88,7 @@ public static class PhysicsStep
         };
         var triggers = new HashSet<RigidBodyShape>();
         world.NarrowPhaseFilter = new TriggerFilter(triggers);
-        var hosts = new Dictionary<Engine.Physics.RigidBody, JBody>();
+        var hosts = new Dictionary<Engine.RigidBody, JBody>();
         var count = 0;
         foreach (var o in scene.Objects)
         {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 namespace Bench;
 
@@ -10,7 +9,9 @@ namespace Bench;
 /// its win or loss: game seconds raced against the wall-clock time it took, for each course, and where the time
 /// went: the physics step (Jitter2's own steps and the engine around them, the hooks it raises included), the
 /// autopilot's look-ahead, and the rest of each frame (the game's hooks, timed calls, tweens, the UI's layout).
-/// <c>race [races] [course]</c>: 5 seeds on each course by default.
+/// <c>race [races] [course] [--each]</c>: 5 seeds on each course by default; <c>--each</c> prints every race (its seed, outcome,
+/// game seconds and speed), the table to hold against a change that must leave the races as they were. The first race of a
+/// process runs while the code is still being compiled (the cold case); the rest are warm.
 /// </summary>
 public static class RaceRun
 {
@@ -18,9 +19,12 @@ public static class RaceRun
 
     public static void Run(string[] args)
     {
+        var each = args.Contains("--each");
+        args = args.Where(a => a != "--each").ToArray();
         var races = args.Length > 0 ? int.Parse(args[0]) : 5;
-        Console.WriteLine("course  races  won   game s   wall s   x real time   physics (Jitter2 / engine)   autopilot   rest of the frame");
         var levels = args.Length > 1 ? new[] { int.Parse(args[1]) } : new[] { 1, 2 };
+        if (each) Console.WriteLine("course  seed  outcome  game s  x real time");
+        var lines = new List<string>();
         double allGame = 0, allWall = 0;
         foreach (var level in levels)
         {
@@ -31,22 +35,25 @@ public static class RaceRun
                 var (split, win) = Race(level, seed);
                 total.Add(split);
                 if (win) won++;
+                if (each) Console.WriteLine($"Level{level}  {seed,4}  {(win ? "won" : "lost"),7}  {split.Game,6:F2}  {split.Game / split.Wall,11:F0}");
             }
             double Share(double part) => 100 * part / total.Wall;
-            Console.WriteLine($"Level{level}  {races,5}  {won,3}  {total.Game,7:F1}  {total.Wall,7:F2}  {total.Game / total.Wall,12:F0}   "
+            lines.Add($"Level{level}  {races,5}  {won,3}  {total.Game,7:F1}  {total.Wall,7:F2}  {total.Game / total.Wall,12:F0}   "
                 + $"{Share(total.Physics),5:F0}% ({Share(total.Jitter):F0}% / {Share(total.Physics - total.Jitter):F0}%)   {Share(total.Pilot),16:F0}%   {Share(total.Wall - total.Physics - total.Pilot),16:F0}%");
             allGame += total.Game; allWall += total.Wall;
         }
+        Console.WriteLine("course  races  won   game s   wall s   x real time   physics (Jitter2 / engine)   autopilot   rest of the frame");
+        foreach (var line in lines) Console.WriteLine(line);
         var ratio = allGame / allWall;
         Console.WriteLine($"budget: a whole race at least {Budget}x real time; all races: {ratio:F0}x, {(ratio >= Budget ? "met" : "MISSED")}");
     }
 
     /// <summary>A host on the game's scene, autoplaying, with the saved level set so that start-up builds <paramref name="level"/>.</summary>
-    public static HeadlessHost Host(int level, int seed)
+    public static HeadlessHost Host(int level, int seed, bool autoplay = true)
     {
         var dir = Directory.CreateTempSubdirectory("skydash-bench-").FullName;
         File.WriteAllText(Path.Combine(dir, PersistentStore.FileName), $"{{\"version\":1,\"ints\":{{\"level\":{level}}},\"strings\":{{}}}}");
-        var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = dir, Autoplay = true };
+        var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = dir, Autoplay = autoplay };
         options.GameAssemblies.Add(typeof(SceneManager).Assembly);
         return new HeadlessHost(options);
     }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine;
-using Engine.UI;
 using UI;
 
 namespace Bench;

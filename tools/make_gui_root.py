@@ -1,10 +1,15 @@
 #!/usr/bin/env python3
-# Writes the UI root template, content/Prefabs/UI/GUIRoot.json (run from anywhere: python3 tools/make_gui_root.py).
+# Writes the UI root template, content/Prefabs/UI/GUIRoot.json (run from anywhere: python3 tools/make_gui_root.py;
+# python3 tools/make_gui_root.py DIR writes into DIR as the content folder instead, for the check that the
+# committed file is what this script writes).
 # Canvas units: the canvas is 720 wide; y is up and an element's position is its pivot's offset from its anchors.
 import json
 import os
 
-OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "Prefabs", "UI", "GUIRoot.json")
+import sys
+CONTENT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+OUT = os.path.join(CONTENT, "Prefabs", "UI", "GUIRoot.json")
+STAMP = "Written by tools/make_gui_root.py (edit the script, not this file). "
 
 def rt(amin=(0.5,0.5), amax=None, pivot=(0.5,0.5), pos=(0,0), size=(100,100)):
     amax = amax or amin
@@ -44,7 +49,8 @@ hint = node("ControllerSection", [rt(amin=(0.5,0), pos=(-67, 470), size=(600, 36
     node("Area", [rt(pos=(67, -42), size=(520, 250)), image("pill", "#FFFFFF00", sliced=1.6)]),
     node("Infinity", [rt(pivot=(0.2424, 0.8814), pos=(0, 0), size=(264, 118)), image("infinity")]),
     node("Arrow", [rt(pos=(250, -42), size=(80, 80)), image("arrow")]),
-    node("Text", [rt(pos=(67, -175), size=(520, 70)), text("DRAG TO MOVE", 44)]),
+    # The caption is authored visible: a newcomer must read what the finger means.
+    node("Text", [rt(pos=(67, -175), size=(520, 70)), text("DRAG TO MOVE", 44, color="#FFFFFF")]),
     node("Finger", [rt(pivot=(0.477, 0.95), pos=(140, -90), size=(128, 160)), image("finger")]),
 ], active=False)
 
@@ -122,14 +128,16 @@ failed = node("LevelFailedSection", [rt(**STRETCH)], [
     *title("#FF8A8A"),
     node("SadFace", [rt(pos=(0, 150), size=(230, 230)), image("sadFace", "#FFFFFF")]),
     node("ButtonBg", [rt(pos=(0, -215), size=(600, 400)), image("panel", sliced=1)]),
-    button("ButtonRewarded", "buttonGreen", (0, -125), label("RETRY")),
+    # Both buttons bank the coins and go back to the menu, which holds the same level ready at its start: the
+    # labels say that much and promise nothing the buttons do not do.
+    button("ButtonRewarded", "buttonGreen", (0, -125), label("TRY AGAIN")),
     button("ButtonNormal", "buttonBlue", (0, -315), label("MENU")),
 ], active=False)
 
 pop = node("PopUpText", [rt(amin=(0.5, 0.7), size=(700, 160)), text("", 64, outline=6)])
 
 root = {
-    "$comment": "The screen-space UI: the sections inside the safe area, then the result panels and the pop text over them. "
+    "$comment": STAMP + "The screen-space UI: the sections inside the safe area, then the result panels and the pop text over them. "
                 "Every section starts inactive, faded elements at opacity 0 and the panels' buttons at scale 0.",
     "name": "GUIRoot", "tag": "GUIManager",
     "components": [
@@ -157,5 +165,6 @@ def dump(o, indent=0):
         return "[\n" + ",\n".join(f"{sp}  {dump(v, indent + 1)}" for v in o) + "\n" + sp + "]"
     return json.dumps(o)
 
+os.makedirs(os.path.dirname(OUT), exist_ok=True)
 with open(OUT, "w") as f:
     f.write(dump(root) + "\n")

@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 # Writes the two level courses, content/Prefabs/Levels/Level1.json and Level2.json (run from anywhere:
-# python3 tools/make_levels.py). A course runs from the start platform at z 0 to the finish line at z 420
+# python3 tools/make_levels.py; python3 tools/make_levels.py DIR writes into DIR as the content folder instead,
+# for the check that the committed files are what this script writes). A course runs from the start platform at z 0 to the finish line at z 420
 # within x -14..14; its pieces are copies of the course templates under Prefabs/Course.
 #
 # Numbers the layouts rely on (racers damped at 6 per second, see Prefabs/Player/Player):
@@ -13,8 +14,11 @@
 #   course keep the "Tower" tag.
 import json
 import os
+import sys
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "Prefabs", "Levels")
+CONTENT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+ROOT = os.path.join(CONTENT, "Prefabs", "Levels")
+STAMP = "Written by tools/make_levels.py (edit the script, not this file). "
 
 PAD_XS = (-11, -5.5, 0, 5.5, 11)     # a full row of 4-wide pads with a racer-wide space between them
 
@@ -87,6 +91,7 @@ class Level:
     def write(self, mood, comment):
         # The mood colours what exists when it is created, so it comes last.
         self.children.append({"name": "LevelMood", "components": [{"type": "LevelMood", "moodMain": mood}]})
+        comment = STAMP + comment
         node = {"$comment": comment, "name": self.name, "children": self.children}
         lines = ["{"]
         lines.append(f'  "$comment": {json.dumps(comment)},')

@@ -1,10 +1,15 @@
 #!/usr/bin/env python3
-# Writes the barrel models and course pieces under content/Prefabs (run from anywhere: python3 tools/make_models.py).
+# Writes the barrel models and course pieces under content/Prefabs (run from anywhere: python3 tools/make_models.py;
+# python3 tools/make_models.py DIR writes into DIR as the content folder instead, for the check that the committed
+# files are what this script writes).
 import json
 import math
 import os
+import sys
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "Prefabs")
+CONTENT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+ROOT = os.path.join(CONTENT, "Prefabs")
+STAMP = "Written by tools/make_models.py (edit the script, not this file). "
 
 # Conventions the models rely on: a part's size is taken in its own axes, then it is rotated (Euler degrees,
 # about Z, then X, then Y) and moved. Cylinders and cones stand along Y (cone tip up), a torus lies in XZ.
@@ -98,7 +103,7 @@ def sphere_collider(center, radius, trigger=False):
 # ---------------------------------------------------------------- output
 
 def dump(node, path, comment):
-    node = {"$comment": comment, **node}
+    node = {"$comment": STAMP + comment, **node}
     text = fmt(node, 0) + "\n"
     full = os.path.join(ROOT, path + ".json")
     os.makedirs(os.path.dirname(full), exist_ok=True)

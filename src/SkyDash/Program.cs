@@ -1,4 +1,5 @@
 using Engine;
+using SkyDash;
 
 // The game in its window: the engine's app runs the main scene with the game's components, and the publisher's
 // reports go to a file in the data folder.

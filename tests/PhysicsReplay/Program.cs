@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 // Twelve boxes dropped into a heap on a platform and a row of ten beside it, one physics step a frame; prints the contacts each step began,
 // in the order the hooks heard them, and every final pose.

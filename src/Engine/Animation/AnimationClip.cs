@@ -1,4 +1,4 @@
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>
 /// A procedural clip: a length, looping or one-shot, a function that poses the figure, and the named

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>
 /// The clips that animation graphs name. The built-in figure clips are "idle", "run" (fires "HandHit"

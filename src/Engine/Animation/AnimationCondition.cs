@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>One test of a transition on a parameter.</summary>
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]

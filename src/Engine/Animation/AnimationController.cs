@@ -1,4 +1,4 @@
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>
 /// Plays an <see cref="AnimationGraph"/> on the object: bool, integer and trigger parameters drive the

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine.Animation;
+namespace Engine;
 
 // Finds, once per component class and event name, the parameterless method an event calls, and keeps
 // it as an open delegate so that firing an event neither reflects nor allocates.

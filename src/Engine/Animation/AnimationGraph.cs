@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Serialization;
 
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>
 /// The definition an <see cref="AnimationController"/> runs: parameters, states with their clips, and the

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>Reads a graph from content: a registered graph's name, or the graph written out.</summary>
 internal sealed class AnimationGraphConverter : JsonConverter<AnimationGraph>

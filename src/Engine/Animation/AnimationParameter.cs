@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>A parameter of an animation graph; <paramref name="Default"/> is 0 or 1 for a bool, the start value of an integer.</summary>
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]

@@ -1,3 +1,3 @@
-namespace Engine.Animation;
+namespace Engine;
 
 public enum AnimationParameterKind { Bool, Integer, Trigger }

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>A state of an animation graph: it plays a clip (by name, or none) at a speed.</summary>
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>
 /// A move from state <paramref name="From"/> (null or "Any": from any state) to <paramref name="To"/> when

@@ -1,4 +1,4 @@
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>
 /// How a transition tests a parameter: If / IfNot for bools (If alone for triggers), the comparisons

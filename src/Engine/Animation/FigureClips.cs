@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Engine.Animation.FigureJoint;
+using static Engine.FigureJoint;
 
-namespace Engine.Animation;
+namespace Engine;
 
 // The built-in poses of the jointed figure. Angles are Euler degrees on top of the authored rotation:
 // +X swings a hanging limb backward and tips the torso forward, −Z lifts the left arm out to the side

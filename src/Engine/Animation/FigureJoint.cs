@@ -1,4 +1,4 @@
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>
 /// The joints of a simple jointed figure. Each is a child transform found by <see cref="FigureRig.JointNames"/>;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>
 /// One pose of a jointed figure: a local rotation per joint, as Euler degrees on top of the joint's

@@ -1,4 +1,4 @@
-namespace Engine.Animation;
+namespace Engine;
 
 /// <summary>
 /// Poses a figure at a moment of a clip: <paramref name="time"/> in seconds since the clip started and

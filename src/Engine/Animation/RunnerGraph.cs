@@ -1,6 +1,6 @@
-using static Engine.Animation.ConditionMode;
+using static Engine.ConditionMode;
 
-namespace Engine.Animation;
+namespace Engine;
 
 // The graph of a racing figure, registered as "runner". Each look is entered from any state when its
 // flag is on and every flag that outranks it is off: Dead, then Win, then Falling, then Walking;

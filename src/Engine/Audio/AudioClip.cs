@@ -1,4 +1,4 @@
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>A sound: mono 16-bit samples at a sample rate, made by our own synthesizer or read from a WAV file.</summary>
 public sealed class AudioClip

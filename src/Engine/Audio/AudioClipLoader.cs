@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>
 /// Teaches the resource store to load audio clips: "*.sfx.json" recipes rendered by our synthesizer,

@@ -1,4 +1,4 @@
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>
 /// The engine's software mixer. Every sounding clip is a voice of its <see cref="AudioSource"/>; once a
@@ -81,14 +81,14 @@ public static class AudioMixer
         _recorder = null;
     }
 
-    internal static void AttachDevice(SampleRing ring)
+    public static void AttachDevice(SampleRing ring)
     {
         _device = ring;
         _target = StartTarget;
         _seenUnderruns = ring.Underruns;
     }
 
-    internal static void DetachDevice() => _device = null;
+    public static void DetachDevice() => _device = null;
 
     /// <summary>Once a frame: the mute key, then the frame's real time worth of sound.</summary>
     internal static void Update(float realDelta)

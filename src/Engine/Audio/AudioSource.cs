@@ -1,4 +1,4 @@
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>
 /// Plays clips from a scene object: its own clip (<see cref="Play"/>, looping if <see cref="Loop"/>) and any

@@ -1,4 +1,4 @@
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>
 /// One entry of the mixer's playback log: which clip a source started, at what volume (the source's

@@ -1,11 +1,11 @@
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>
 /// The hand-over between the mixer on the main thread and the audio device's thread: a locked ring of
 /// mixed samples. A read that finds too few pads with silence; running dry after being fed counts as one
 /// underrun (a ring that was never fed, or a long stall, counts once, not on every read).
 /// </summary>
-internal sealed class SampleRing(int capacity)
+public sealed class SampleRing(int capacity)
 {
     readonly float[] _data = new float[capacity];
     readonly object _lock = new();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>
 /// A sound described by a small recipe (a "*.sfx.json" file): layers of oscillators or noise, each a

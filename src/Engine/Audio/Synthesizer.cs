@@ -1,4 +1,4 @@
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>
 /// Renders a <see cref="SoundRecipe"/> into a mono 16-bit clip: every layer's notes through their

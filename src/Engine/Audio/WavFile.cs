@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>
 /// 16-bit PCM WAV files: reading clips (any rate, channels mixed down to mono) and writing mono ones.

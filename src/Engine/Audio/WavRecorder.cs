@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>
 /// Streams the mixed output into a mono 16-bit WAV file. The header's sizes are rewritten after every

@@ -126,12 +126,27 @@ public sealed class PersistentStore
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            string where;
-            try { File.Move(FilePath!, aside, overwrite: true); where = $"set aside as {Path.GetFileName(aside)}"; }
-            catch (Exception) { where = "left in place"; }
-            _log.WriteLine($"SkyDash: the save {FilePath} could not be read ({e.Message.Split('\n')[0]}); it was {where} and the game starts from defaults.");
+            SetAside(e.Message.Split('\n')[0]);
         }
+    }
+
+    /// <summary>
+    /// Treats the save as unreadable: the file (if there is one) is moved aside beside it, every value is
+    /// forgotten, and one line on the log says why. For a save that parses but holds values its owner cannot use.
+    /// </summary>
+    public void SetAside(string why)
+    {
+        _ints.Clear();
+        _strings.Clear();
+        _dirty = false;
+        var where = "dropped";
+        if (FilePath != null && File.Exists(FilePath))
+        {
+            var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            try { File.Move(FilePath, aside, overwrite: true); where = $"set aside as {Path.GetFileName(aside)}"; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { where = "left in place"; }
+        }
+        _log.WriteLine($"SkyDash: the save {FilePath ?? "in memory"} could not be read ({why}); it was {where} and the game starts from defaults.");
     }
 
     static void TryDelete(string? path)

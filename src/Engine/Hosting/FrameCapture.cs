@@ -21,14 +21,14 @@ public static class FrameCapture
     }
 
     /// <summary>The pictures asked for since the last call, as file paths; the host writes them.</summary>
-    internal static List<string> TakePending()
+    public static List<string> TakePending()
     {
         var paths = Pending.Select(n => Path.Combine(Directory!, n + ".png")).ToList();
         Pending.Clear();
         return paths;
     }
 
-    internal static void Reset(string? directory)
+    public static void Reset(string? directory)
     {
         Directory = directory;
         Pending.Clear();

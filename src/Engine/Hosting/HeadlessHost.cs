@@ -23,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
         AppFlags.Autoplay = options.Autoplay;
         AppFlags.AutoplayPlan = options.AutoplayPlan;
         AppFlags.QuitRequested = false;
+        AppFlags.QuitStatus = 0;
         FrameCapture.Reset(null);
         ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
         PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
@@ -83,6 +84,9 @@ public sealed class HeadlessHost : IDisposable
     public void Tap(float x, float y) { Press(x, y); Step(); Release(); Step(); }
     public bool PointerHeld => _pointerHeld;
     public Vector2 PointerPosition => _pointer;
+
+    /// <summary>Resizes the screen, as a window resize or a turn of the phone does; the game sees it from the next frame.</summary>
+    public void Resize(int width, int height) => Screen.SetWindowSize(width, height);
 
     /// <summary>Presses a key for the next frame.</summary>
     public void PressKey(Key key) => _keysForOneFrame.Add(key);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>A box of <see cref="Size"/> around the collider's centre.</summary>
 public sealed class BoxCollider : Collider

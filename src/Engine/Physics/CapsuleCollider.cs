@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// A capsule along the local Y axis; <see cref="Height"/> is end to end, caps included. The radius

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// A collision shape on a scene object, sized by the transform's lossy scale. It belongs to the nearest

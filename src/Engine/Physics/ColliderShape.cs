@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>A simulation shape that knows its collider, so filters and queries find it without a lookup.</summary>
 internal interface IColliderShape

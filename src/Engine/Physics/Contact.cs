@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// One side of a solid contact, as a contact hook sees it. The world hands out the same instance for

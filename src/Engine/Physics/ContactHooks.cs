@@ -1,4 +1,4 @@
-namespace Engine.Physics;
+namespace Engine;
 
 // Contact and trigger hooks reach the components of the collider's object and, when the collider
 // sits below its rigid body, the components of the body's object too. They run after each physics

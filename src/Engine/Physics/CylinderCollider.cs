@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>A cylinder along the local Y axis, scaled like a capsule.</summary>
 public sealed class CylinderCollider : Collider

@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// The world's two collision filters. The broad phase only reads flags, since it may run on several

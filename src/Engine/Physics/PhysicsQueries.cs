@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>Physics operations on the current scene, and the engine's gravity.</summary>
 public static class PhysicsQueries

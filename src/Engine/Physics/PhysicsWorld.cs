@@ -9,7 +9,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// A scene's physics over a Jitter2 world, created by the scene's first collider or rigid body and

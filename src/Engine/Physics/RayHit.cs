@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// Where a ray met a collider. A ray that starts inside a collider hits it at distance 0, with the

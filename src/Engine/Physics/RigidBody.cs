@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// A body moved by the physics simulation, made of the colliders on its object and below it. Velocity

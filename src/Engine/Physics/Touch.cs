@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>A pair of colliders touching or overlapping in one step; Lo has the smaller id.</summary>
 internal struct Touch

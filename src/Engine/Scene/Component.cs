@@ -27,24 +27,15 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
-    /// <summary>Runs <paramref name="method"/> once after <paramref name="delay"/> seconds of game time; its name is the method's name.</summary>
-    public void Invoke(Action method, float delay) => SceneObject.Scene.Timers.Add(this, NameOf(method), method, delay, -1);
+    // A timed call is known by the name its caller gives (a nameof of the method, as a rule), so that the
+    // cancel and the pending check that name it again find it whatever the compiler called the method.
 
+    /// <summary>Runs <paramref name="method"/> once after <paramref name="delay"/> seconds of game time, as the timed call <paramref name="name"/>.</summary>
     public void Invoke(string name, Action method, float delay) => SceneObject.Scene.Timers.Add(this, name, method, delay, -1);
 
-    /// <summary>Runs <paramref name="method"/> after <paramref name="delay"/> and then every <paramref name="interval"/> seconds.</summary>
-    public void InvokeRepeating(Action method, float delay, float interval) =>
-        SceneObject.Scene.Timers.Add(this, NameOf(method), method, delay, interval);
-
-    // A local function's compiled name is "<Outer>g__Name|0_0"; its call name is the part the developer wrote.
-    static string NameOf(Action method)
-    {
-        var name = method.Method.Name;
-        var start = name.IndexOf("g__", StringComparison.Ordinal);
-        if (start < 0) return name;
-        var end = name.IndexOf('|', start);
-        return end < 0 ? name[(start + 3)..] : name[(start + 3)..end];
-    }
+    /// <summary>Runs <paramref name="method"/> after <paramref name="delay"/> and then every <paramref name="interval"/> seconds, as the timed call <paramref name="name"/>.</summary>
+    public void InvokeRepeating(string name, Action method, float delay, float interval) =>
+        SceneObject.Scene.Timers.Add(this, name, method, delay, interval);
 
     public void CancelInvoke(string name) => SceneObject.Scene.Timers.Cancel(this, name);
     public void CancelInvoke() => SceneObject.Scene.Timers.Cancel(this, null);

@@ -312,7 +312,7 @@ public sealed class Scene
     }
 
     /// <summary>Destroys everything at once; used when a host shuts down.</summary>
-    internal void Clear()
+    public void Clear()
     {
         foreach (var r in _roots.ToArray()) Destroy(r);
         ProcessDestroys();

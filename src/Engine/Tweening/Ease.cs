@@ -1,4 +1,4 @@
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>The shape of a tween's progress over one loop, by the usual names.</summary>
 public enum Ease

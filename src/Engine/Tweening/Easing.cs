@@ -1,4 +1,4 @@
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>The ease curves: progress 0..1 in, eased progress out (0 and 1 map exactly onto 0 and 1).</summary>
 public static class Easing

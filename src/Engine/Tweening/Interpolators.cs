@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>The interpolations of the value kinds; each is a cached delegate so tweens share it.</summary>
 internal static class Interpolators

@@ -1,4 +1,4 @@
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>How a looping tween starts its next loop: from the start again, or back the way it came.</summary>
 public enum LoopType

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>
 /// Moves a transform along a Catmull-Rom curve from where it stands through the given points, at an even speed

@@ -1,4 +1,4 @@
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>How a rotation tween reads the Euler angles it is given.</summary>
 public enum RotateMode

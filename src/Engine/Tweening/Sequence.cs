@@ -1,4 +1,4 @@
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>
 /// A timeline of tweens and callbacks. Append places a tween after everything so far, Join with the item added

@@ -1,4 +1,4 @@
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>
 /// A running animation: a value tween, a path tween or a sequence. It plays at once when created and advances

@@ -1,4 +1,4 @@
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>
 /// Advances every running tween once a frame, in the order they were created. Tweens created while it runs

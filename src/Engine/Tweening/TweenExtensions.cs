@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Audio;
-using Engine.UI;
 
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>
 /// Tweens of the engine's objects. Each takes the object it animates as its target, so that

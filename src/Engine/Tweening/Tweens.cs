@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>
 /// Makes tweens and controls them by id or target. A tween plays at once; it is found by its id or its target

@@ -1,4 +1,4 @@
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>The fluent settings again, returning the tween's own kind so that chains keep it.</summary>
 public abstract class TypedTween<TSelf> : Tween where TSelf : TypedTween<TSelf>

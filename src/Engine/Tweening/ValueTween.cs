@@ -1,4 +1,4 @@
-namespace Engine.Tweening;
+namespace Engine;
 
 /// <summary>
 /// A tween of one value through a getter and a setter. The start value is read when the delay is over (or in a

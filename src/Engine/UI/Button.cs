@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>
 /// A pressable element: a press that starts on the button and is released on it calls the <see cref="OnClick"/>

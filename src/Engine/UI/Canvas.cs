@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>
 /// The root of a screen-space UI. It covers the render target; its units ("canvas units") are render-target pixels

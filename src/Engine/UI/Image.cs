@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine;
 
 public enum ImageDrawMode
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>
 /// Where a UI element sits in its parent's rect, in canvas units (y up): anchors as fractions of the parent's rect,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>
 /// Splits a rich text into runs of one size. Only matched &lt;size=N&gt;…&lt;/size&gt; pairs are markup (they may nest);

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>
 /// A value between a minimum and a maximum, shown by a fill: the descendant named <see cref="FillName"/> (a rect

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>The nine pieces of a sliced sprite, cut once per sprite, top row first.</summary>
 internal static class SpriteSlices

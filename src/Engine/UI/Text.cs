@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>
 /// A UI text in its rect: font size in canvas units, colour (alpha is opacity), alignment, an optional outline.
@@ -39,6 +39,6 @@ public sealed class Text : Component
     public float OutlineWidth { get; set; }
 
     /// <summary>The text as runs of one size each; kept until the text, its size or the rich-text flag changes.</summary>
-    public TextRun[] Runs => _runs ??= _richText ? Engine.UI.RichText.Parse(_value, _fontSize)
+    public TextRun[] Runs => _runs ??= _richText ? global::Engine.RichText.Parse(_value, _fontSize)
         : _value.Length == 0 ? Array.Empty<TextRun>() : new[] { new TextRun(_value, _fontSize) };
 }

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>Listeners called in the order they were added; a listener may add or remove listeners while it runs.</summary>
 public sealed class UIEvent

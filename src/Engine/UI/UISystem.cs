@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>
 /// Runs the live canvases once a frame right after the tweens (one of the loop's frame systems): the draw list is

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
-using Engine.Physics;
-using Engine.UI;
 
 /// <summary>
 /// The game's own table of timed, smooth-stepped value animations and plain timers, advanced once a

@@ -1,6 +1,4 @@
 using Engine;
-using Engine.Audio;
-using Engine.Tweening;
 
 namespace Managers;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Animation;
 
 /// <summary>
 /// Maps a racer's game-level looks onto the parameters of its animation controller. Each call touches

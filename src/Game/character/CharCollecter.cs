@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Managers;
 
 /// <summary>
@@ -11,7 +10,7 @@ using Managers;
 public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTriggerEnter
 {
     const float KnockBack = 20;
-    const float JumpUp = 200;
+    internal const float JumpUp = 200;
     const float JumpForward = 300;
     const float ShieldSeconds = 5;
     const float ShrinkSeconds = 0.5f;
@@ -107,8 +106,8 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
                 animManager.AnimateScale(other, Vector3.Zero, ShrinkSeconds, () => SceneObject.Destroy(other), false);
                 SetShieldStatus(true);
                 if (!isBot) audioManager.Play(SoundEffect.Multiplier, 1, 1);
-                CancelInvoke("CloseShield");
-                Invoke(CloseShield, ShieldSeconds);
+                CancelInvoke(nameof(CloseShield));
+                Invoke(nameof(CloseShield), CloseShield, ShieldSeconds);
             }
         }
         activeTriggerObject = other;

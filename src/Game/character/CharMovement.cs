@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 /// <summary>
 /// The player's steering: a one-finger drag sets the heading over a full circle, the runner runs at a fixed
@@ -27,6 +26,10 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
     readonly Action recover;
 
     public CharMovement() => recover = () => hitTaken = false;
+
+    // What a look-ahead steering this runner must know of it.
+    internal float MoveSpeed => moveSpeed;
+    internal float ExtraGravity => gravity;
 
     public void OnStart()
     {

@@ -1,5 +1,5 @@
+using Engine;
 using System.Numerics;
-using Engine.Physics;
 
 /// <summary>The racers' ground test: a 1-unit ray straight down that must find a collider tagged "Platform" among all its hits.</summary>
 internal sealed class GroundProbe

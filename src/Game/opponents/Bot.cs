@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 /// <summary>
 /// A steering brain for a racer: every physics step it picks a goal and turns it into a desired heading in

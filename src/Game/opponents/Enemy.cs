@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
-using Engine.Physics;
 
 /// <summary>
 /// An opponent's running: every fraction of a second it picks a point 50 to 80 units ahead in a lane clear
@@ -38,7 +36,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
     // Made once, so a knock does not make a new callback every time.
     readonly Action runAgain;
 
-    public Enemy() => runAgain = () => state = EnemyState.DummyRun;
+    public Enemy() => runAgain = () => { if (state != EnemyState.Dead) state = EnemyState.DummyRun; };
 
     internal EnemyState State => state;
     internal Vector3 Target => target;
@@ -88,7 +86,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
         else curDecisionTime += Time.PhysicsStep;
     }
 
-    void SetNewTargetPos()
+    internal void SetNewTargetPos()
     {
         var hazards = sceneManager.entities;
         for (var attempt = 0; attempt < TargetAttempts; attempt++)
@@ -100,7 +98,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
         target = new Vector3(targetX, 0, z);
     }
 
-    static bool LaneIsClear(List<SceneObject> hazards, float x)
+    internal static bool LaneIsClear(List<SceneObject> hazards, float x)
     {
         for (var i = 0; i < hazards.Count; i++)
         {
@@ -159,6 +157,9 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
     /// <summary>A knock from another racer: the body is left to physics for half a second.</summary>
     public void HitTaken(SceneObject target)
     {
+        // A dead opponent is out of the ranking: getting up and running again would put it visibly ahead of a
+        // player told they lead. Nor may a knock taken just before its death stand it up half a second later.
+        if (state == EnemyState.Dead) return;
         state = EnemyState.GetHit;
         animManager.RunAfterSomeTime(HitSeconds, runAgain, false);
     }
@@ -176,7 +177,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
         else if (enemyGetUpTryCounter <= 2)
         {
             enemyGetUpTryCounter++;
-            Invoke(AdjustEnemyIfAlive, 1);
+            Invoke(nameof(AdjustEnemyIfAlive), AdjustEnemyIfAlive, 1);
         }
     }
 

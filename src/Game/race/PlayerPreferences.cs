@@ -16,10 +16,22 @@ public sealed class PlayerPreferences
     const string PLAYER_NAME = "player_name";
     const string SKIN = "skin";
 
+    /// <summary>
+    /// The largest coin total, the most the counter shows in full; banking stops there. At four times a race's
+    /// coins it takes thousands of races to reach.
+    /// </summary>
+    public const int MaxCoins = 9_999_999;
+
     static PlayerPreferences? instance;
 
     PlayerPreferences()
     {
+        // A level below 1 has no course, and a total outside 0 .. MaxCoins cannot be shown or grown: such a save
+        // is as unusable as one that does not parse, and is set aside the same way rather than stop every launch.
+        var level = Store.GetInt(LEVEL, 1);
+        var storedCoins = Store.GetInt(COIN, 0);
+        if (level < 1) Store.SetAside($"\"{LEVEL}\" is {level}, below 1");
+        else if (storedCoins is < 0 or > MaxCoins) Store.SetAside($"\"{COIN}\" is {storedCoins}, outside 0 to {MaxCoins}");
         coins = GetCoins();
         launchCount = Store.GetInt(LAUNCH_COUNT, 0) + 1;
         Store.SetInt(LAUNCH_COUNT, launchCount);
@@ -48,8 +60,9 @@ public sealed class PlayerPreferences
         coins = count;
     }
 
-    // Adds to the cached total: this object is the only writer of the key, so the two agree.
-    public void GainCoins(int count) => UpdateCoins(coins + count);
+    // Adds to the cached total: this object is the only writer of the key, so the two agree. The total stays within
+    // what the counter shows; a long overflow-free sum first, since count may be anything a caller passes.
+    public void GainCoins(int count) => UpdateCoins((int)Math.Clamp((long)coins + count, 0, MaxCoins));
 
     public int GetLevel() => Store.GetInt(LEVEL, 1);
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
-using Engine.Physics;
 
 // Loading of the race's templates, the effect warm-up, the set-up of one race and the barrel spawner.
 public sealed partial class SceneManager

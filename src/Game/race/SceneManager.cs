@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
-using Engine.Physics;
 using Managers;
 using UI;
 
@@ -35,6 +33,13 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
     int numCoins;
     float curBarrelSpawnTime;
     float curBarrelSpawnCd;
+    int raceNumber;
+    UIState pendingPanel;
+    int pendingPanelRace;
+    // Made once: the request is repeated every second while a race waits for its panel.
+    readonly Action askForPendingPanel;
+
+    public SceneManager() => askForPendingPanel = AskForPendingPanel;
 
     internal int CoinsThisRace => numCoins;
     internal SceneObject? World => world;
@@ -68,8 +73,12 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
 
     public void StartGame()
     {
-        if (uiManager.guiActiveState != UIState.MainMenu) return;
+        // The UI reads MainMenu for a moment after a race was asked for, until the race screen has faded in; a
+        // second touch then must not start the running race again, nor put a dead runner back in it. A level
+        // still being built after a race is no menu to start from either.
+        if (state != SceneState.MainMenu || uiManager.guiActiveState != UIState.MainMenu || player == null) return;
         levelManager.OnLevelStart();
+        raceNumber++;
         state = SceneState.InGame;
         uiManager.LevelProgressBar.MaxValue = 100;
         uiManager.SetUIState(UIState.InGame, true, 0, 1);
@@ -122,7 +131,7 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
         player.Transform.LookAt(SceneObject.FindRequiredWithTag("MainCamera").GetRequiredComponent<Camera>().Transform.Position);
         player.Transform.LocalEulerAngles = new Vector3(0, player.Transform.LocalEulerAngles.Y, 0);
         animManager.AnimateCamera(new Vector3(0, 7, -12), new Vector3(0, 2, 0), 1.5f, null, false);
-        animManager.RunAfterSomeTime(3, () => uiManager.SetUIState(UIState.SucessLevel, true, numCoins, 1), false);
+        AskForResultPanel(UIState.SucessLevel, 3);
     }
 
     public void Die()
@@ -133,7 +142,27 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
         state = SceneState.DeadStage;
         vcam.Follow = null;
         audioManager.Play(SoundEffect.Death, 1, 1);
-        animManager.RunAfterSomeTime(2.5f, () => uiManager.SetUIState(UIState.FailLevel, true, 0, 1), false);
+        AskForResultPanel(UIState.FailLevel, 2.5f);
+    }
+
+    /// <summary>
+    /// Asks for the race's result panel after <paramref name="delay"/>, and again every second while the race
+    /// waits for it and no panel is up: a request that comes while the interface animates is dropped, and the
+    /// test keys can take a panel down, and an ended race without its panel could never be left.
+    /// </summary>
+    void AskForResultPanel(UIState panel, float delay)
+    {
+        pendingPanel = panel;
+        pendingPanelRace = raceNumber;
+        animManager.RunAfterSomeTime(delay, askForPendingPanel, false);
+    }
+
+    void AskForPendingPanel()
+    {
+        if (pendingPanelRace != raceNumber || state is not (SceneState.WinStage or SceneState.DeadStage)) return;
+        if (!uiManager.ResultPanelUp)
+            uiManager.SetUIState(pendingPanel, true, pendingPanel == UIState.SucessLevel ? numCoins : 0, 1);
+        animManager.RunAfterSomeTime(1, askForPendingPanel, false);
     }
 
     public void CloseCall()
@@ -143,11 +172,15 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
         audioManager.Play(SoundEffect.CollectA, 1, 1);
     }
 
-    public void EndSession()
+    /// <summary>
+    /// Ends the race from its result panel: banks the race's coins times <paramref name="coinMultiplier"/> (the
+    /// amount the pressed button showed, truncated) and clears the level away.
+    /// </summary>
+    public void EndSession(float coinMultiplier = 1)
     {
         state = SceneState.MainMenu;
         isThereCoinVfx = false;
-        levelManager.GainCoins(numCoins);
+        levelManager.GainCoins((int)(numCoins * coinMultiplier));
         numCoins = 0;
         curBarrelSpawnCd = 0;
         SceneObject.Destroy(world);

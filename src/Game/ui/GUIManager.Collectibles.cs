@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
-using Engine.UI;
 using Managers;
 
 namespace UI;
@@ -69,7 +67,9 @@ public sealed partial class GUIManager
 
         var shown = int.Parse(_collectibleText.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         var countTime = 0.75f / animSpeedMultiplier;
-        _collectibleText.CountTo(shown, shown + amountToAdd, countTime).SetDelay(countTime);
+        // The counter never passes the largest total, the most that can be banked and all it has room for.
+        var total = (int)Math.Min((long)shown + amountToAdd, PlayerPreferences.MaxCoins);
+        _collectibleText.CountTo(shown, total, countTime).SetDelay(countTime);
 
         var icons = Math.Min(amountToAdd, MaxIconAmount);
         for (var i = 0; i < icons; i++) FlyIcon(start, iconSpreadFactor, animSpeedMultiplier, icons > 1);
@@ -142,7 +142,7 @@ public sealed partial class GUIManager
         if (_floatingTextOnGoing)
         {
             CancelInvoke(nameof(FloatingTextComplete));
-            Invoke(FloatingTextComplete, 1.75f);
+            Invoke(nameof(FloatingTextComplete), FloatingTextComplete, 1.75f);
             Tweens.Complete(t);
             t.ScaleTo(t.LocalScale, 0.25f).From(1.35f);
             value = int.Parse(f.Value.Replace("+", ""), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) + amountToAdd;
@@ -150,7 +150,7 @@ public sealed partial class GUIManager
         else
         {
             var p = _mainCamera.GetRequiredComponent<Camera>().WorldToScreenPoint(textStartPos);
-            Invoke(FloatingTextComplete, 1.75f);
+            Invoke(nameof(FloatingTextComplete), FloatingTextComplete, 1.75f);
             Tweens.Complete(t);
             t.ScaleTo(t.LocalScale, 0.25f).From(1.35f);
             t.Position = new Vector3(p.X + 50, p.Y, p.Z);

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
-using Engine.UI;
 
 namespace UI;
 
@@ -58,6 +56,8 @@ public sealed partial class GUIManager
         finger.LocalPath(points, 2, 10).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetId(FingerAnimId);
         _finger.FadeTo(1, ControllSectionFadeInDuration);
         _infinity.FadeTo(1, ControllSectionFadeInDuration);
+        // The closing fades the caption out; it must come back with every later menu, not only the first.
+        _controllerText.FadeTo(1, ControllSectionFadeInDuration);
     }
 
     public void KillControlsSection()

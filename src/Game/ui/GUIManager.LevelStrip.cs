@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
-using Engine.UI;
 
 namespace UI;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
-using Engine.UI;
 
 namespace UI;
 
@@ -19,6 +17,9 @@ public sealed partial class GUIManager
     }
 
     readonly PanelParts _success = new();
+    // What each success button banks, as a multiple of the race's coins: the multiples its texts show.
+    float _normalOfferMultiplier = 1;
+    float _rewardedOfferMultiplier = RewardedCoinMultiplier;
     readonly PanelParts _fail = new();
     Text _successMultiplierText = null!;
     Image _successCoinIcon = null!;
@@ -72,11 +73,13 @@ public sealed partial class GUIManager
         _success.TitleText.Value = _successTexts[Rng.Range(0, _successTexts.Length)];
         _successMultiplierText.FadeTo(1, UiNotSpecificAnimDuration);
         _successMultiplierText.Value = Number(m) + "x";
-        var iconPosition = _successCoinIcon.Transform.Position;
         _successEarnedText.FadeTo(1, UiNotSpecificAnimDuration);
         _successEarnedText.CountTo(0, earned, 0.75f, thousandsSeparator: true);
-        _successCoinIcon.FadeTo(1, UiNotSpecificAnimDuration / 2).OnComplete(() =>
-            AddCollectibleToUI(earned, 100, 1, false, false, iconPosition + new Vector3(75, -50, 0)));
+        // The race's coins are on the counter already (they counted in as they were picked up): they are not
+        // flown in a second time. What a button adds beyond them flies in when it is pressed.
+        _successCoinIcon.FadeTo(1, UiNotSpecificAnimDuration / 2);
+        _normalOfferMultiplier = m;
+        _rewardedOfferMultiplier = m * RewardedCoinMultiplier;
         _rewardedMultiplierText.Value = Number(m * RewardedCoinMultiplier) + "x";
         _rewardedEarnedText.Value = Number(c * RewardedCoinMultiplier * m);
 
@@ -96,10 +99,20 @@ public sealed partial class GUIManager
         _fail.TitleBg.FadeTo(1, UiNotSpecificAnimDuration);
         _fail.TitleText.FadeTo(1, UiNotSpecificAnimDuration);
         _fail.TitleText.Value = _failTexts[Rng.Range(0, _failTexts.Length)];
+        // The closing fades the face out; without this it would come back only on the first loss of a run.
+        FadeGraphic(_failSadFace, 1, UiNotSpecificAnimDuration);
         _isTransition = true;
         _fail.ButtonBg.FadeTo(1, UiNotSpecificAnimDuration).OnComplete(() => ArmButtons(UIState.FailLevel));
         PopInRewardedButton(_fail.ButtonRewarded);
         GrowInNormalButton(_fail.ButtonNormal);
+    }
+
+    /// <summary>The coins a button banked beyond the race's own, which the counter shows already, fly in from it.</summary>
+    void FlyBonusCoins(ButtonType pressed, int bonus)
+    {
+        if (bonus <= 0) return;
+        var button = pressed == ButtonType.Rewarded ? _success.ButtonRewarded : _success.ButtonNormal;
+        AddCollectibleToUI(bonus, 100, 2, false, false, button.Position);
     }
 
     void ArmButtons(UIState panel)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Engine.UI;
 using Managers;
 
 namespace UI;
@@ -180,7 +179,9 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
                 };
                 break;
             case UIState.InGame:
-                ResetCoinNumerator(0);
+                // The counter is the player's purse: the race's coins count on from the saved total, so it shows
+                // what the panel's buttons will bank, and the success panel never counts them a second time.
+                ResetCoinNumerator(CurrentCoinAmount);
                 KillLevelsSection();
                 KillControlsSection();
                 KillLevelSuccessSectionUi();
@@ -203,14 +204,21 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
         _animManager.RunAfterSomeTime(delayBeforeTransition ? 0.25f : 0.1f, deferred);
     }
 
-    /// <summary>A button of the success panel. Both end the race alike; only the first press of a panel counts.</summary>
+    /// <summary>
+    /// A button of the success panel: each banks the amount it shows (the rewarded one four times the race's coins;
+    /// nothing is asked in return). Only the first press of a panel counts.
+    /// </summary>
     public void LevelSuccessButtons(ButtonType buttonType)
     {
         if (!_buttonState) return;
         _buttonState = false;
         if (buttonType is not (ButtonType.Rewarded or ButtonType.Normal))
             throw new ArgumentOutOfRangeException(nameof(buttonType), buttonType, null);
-        sceneManager.EndSession();
+        var multiplier = buttonType == ButtonType.Rewarded ? _rewardedOfferMultiplier : _normalOfferMultiplier;
+        var onCounter = sceneManager.CoinsThisRace;
+        var before = PlayerPreferences.Instance.coins;
+        sceneManager.EndSession(multiplier);
+        FlyBonusCoins(buttonType, PlayerPreferences.Instance.coins - before - onCounter);
         levelManager.OnLevelSuccess();
         SetUIState(UIState.MainMenu, true, 0, 1);
         audioManager.Play(UISound.Button);
@@ -228,6 +236,9 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
         SetUIState(UIState.MainMenu, true, 0, 1);
         audioManager.Play(UISound.Button);
     }
+
+    /// <summary>A result panel is up, or the dimmer that comes before one (or goes after it) is.</summary>
+    internal bool ResultPanelUp => _levelSuccessSectionUi.ActiveSelf || _levelFailedSectionUi.ActiveSelf || _dimBgPanel.ActiveSelf;
 
     public static void GuiActiveState(bool activeState, SceneObject guiName) => guiName.SetActive(activeState);
 

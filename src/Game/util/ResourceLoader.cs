@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Audio;
 
 /// <summary>Typed loads from the resource store that fail loudly when the resource is not there; the error carries the path as its file name.</summary>
 public static class ResourceLoader

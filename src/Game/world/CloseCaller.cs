@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Physics;
 
 /// <summary>Rewards a trap that passes through the volume around the player without hitting it: a close call.</summary>
 public sealed class CloseCaller : Component, IOnStart, IOnTriggerExit

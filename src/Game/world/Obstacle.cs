@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 /// <summary>A barrel's motion: a constant velocity down the course toward the racers and a constant spin, imposed every step.</summary>
 public sealed class Obstacle : Component, IOnStart, IOnPhysicsStep

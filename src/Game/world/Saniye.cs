@@ -1,11 +1,10 @@
 using System.Globalization;
 using Engine;
-using Engine.UI;
 
 /// <summary>Counts seconds on the UI text of its own object.</summary>
 public sealed class Saniye : Component, IOnStart
 {
-    public void OnStart() => InvokeRepeating(SayiArt, 0f, 1f);
+    public void OnStart() => InvokeRepeating(nameof(SayiArt), SayiArt, 0f, 1f);
 
     void SayiArt()
     {

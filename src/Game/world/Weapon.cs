@@ -1,8 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
-using Engine.Physics;
-using Engine.Tweening;
 
 /// <summary>
 /// A carried object: it flies over a fixed time along a bulging path to a pose under its holder, stays there,

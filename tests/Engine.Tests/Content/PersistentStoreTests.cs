@@ -43,6 +43,30 @@ public sealed class PersistentStoreTests
     }
 
     [Fact]
+    public void A_save_its_owner_cannot_use_is_set_aside_like_an_unreadable_one_and_the_next_write_starts_afresh()
+    {
+        var dir = NewDir();
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, PersistentStore.FileName), """{ "ints": { "level": 0, "coin": 4 }, "strings": { "player_name": "Ann" } }""");
+        var log = new StringWriter();
+        var store = new PersistentStore(dir, log);
+        Assert.Equal(0, store.GetInt("level"));
+
+        store.SetAside("\"level\" is 0");
+        Assert.False(store.HasKey("level") || store.HasKey("coin") || store.HasKey("player_name"));
+        Assert.False(store.IsDirty);
+        var line = Assert.Single(log.ToString().TrimEnd().Split('\n'));
+        Assert.Contains("\"level\" is 0", line);
+        var aside = Assert.Single(Directory.GetFiles(dir, PersistentStore.FileName + ".unreadable-*"));
+        Assert.Contains("\"level\": 0", File.ReadAllText(aside));
+        Assert.False(File.Exists(Path.Combine(dir, PersistentStore.FileName)));
+
+        store.SetInt("coin", 2);
+        store.Flush();
+        Assert.Equal(2, new PersistentStore(dir, TextWriter.Null).GetInt("coin"));
+    }
+
+    [Fact]
     public void A_crash_between_the_temporary_file_and_the_rename_leaves_the_old_save()
     {
         var dir = NewDir();

@@ -16,7 +16,7 @@ public class SceneRendererWindowTests
 
     static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    sealed class Shot(Image image) : IDisposable
+    sealed class Shot(Raylib_cs.Image image) : IDisposable
     {
         public RlColor At(int x, int y) => Raylib.GetImageColor(image, Math.Clamp(x, 0, W - 1), Math.Clamp(y, 0, H - 1));
         /// <summary>The pixel where the main camera says a world point is.</summary>

@@ -125,15 +125,18 @@ public sealed class LifecycleTests : IDisposable
         var p = Make("p");
         var count = 0;
         void Tick() => count++;
-        p.Invoke(Tick, 0.25f);
+        p.Invoke(nameof(Tick), Tick, 0.25f);
         p.Invoke("other", () => count += 100, 0.25f);
+        p.Invoke("again", Tick, 0.25f); // the same method under another name is another call
         p.CancelInvoke("other");
+        p.CancelInvoke("again");
         Assert.True(p.IsInvoking("Tick"));
+        Assert.False(p.IsInvoking("again"));
         _host.Step(2);
         Assert.Equal(0, count);
         _host.Step();
         Assert.Equal(1, count);
-        p.InvokeRepeating(Tick, 0.1f, 0.2f);
+        p.InvokeRepeating(nameof(Tick), Tick, 0.1f, 0.2f);
         _host.Step(5);
         Assert.Equal(4, count);
         p.CancelInvoke(nameof(Tick));

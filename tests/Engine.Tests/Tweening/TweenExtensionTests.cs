@@ -1,7 +1,4 @@
 using System.Numerics;
-using Engine.Audio;
-using Engine.Tweening;
-using Engine.UI;
 
 namespace Engine.Tests.Tweening;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
-using Engine.Physics;
-using Engine.UI;
 
 [Collection("Host")]
 public sealed class AnimationManagerTests : IDisposable

@@ -1,5 +1,5 @@
+using Engine;
 using System.Text.Json;
-using Engine.UI;
 
 /// <summary>
 /// The real app in a real window plays three races by itself, through the same pointer a player uses: a win
@@ -24,11 +24,13 @@ public sealed class PlaythroughWindowTests
             shots = Path.Combine(dir.Path, $"shots{run}");
             var (status, errors) = AppProcess.Run(TimeSpan.FromMinutes(6),
                 "--autoplay", "win,lose,win", "--seed", (4 + run).ToString(), "--data-dir", data, "--shots", shots, "--mute", "--frame-time", "0.0166667", "--frames", "20000");
-            Assert.True(status == 0, $"exit {status}: {errors}");
+            // 0 when the races ended as planned; a win the autopilot meant and lost exits with its own status.
+            Assert.True(status is 0 or AutoPilot.OffPlanExitStatus, $"exit {status}: {errors}");
             using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
             saved = save.RootElement.GetRawText();
             ints = save.RootElement.GetProperty("ints").Clone();
             if (Int(ints, "win_count") + Int(ints, "lose_count") != 3) Assert.Fail($"not three races: {saved}");
+            Assert.True((status == 0) == (Int(ints, "win_count") == 2), $"exit {status} after {saved}");
             if (Int(ints, "win_count") == 2 || run == 3) break;
         }
         Assert.True(Int(ints, "level") == 3, saved);

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.UI;
 using Raylib_cs;
 using Xunit.Abstractions;
 
@@ -18,7 +17,7 @@ public sealed class WindowResizeTests(ITestOutputHelper output)
         var shot = Path.Combine(dir.Path, "after.png");
         var options = new HostOptions { Seed = 4, DataDir = dir.Path, Autoplay = true, Log = TextWriter.Null };
         options.GameAssemblies.Add(typeof(UI.GUIManager).Assembly);
-        Engine.Audio.AudioMixer.StartMuted = true;
+        Engine.AudioMixer.StartMuted = true;
         var raceFrames = 0;
         var slept = 0;
         var sizes = new List<(int, int)>();
@@ -50,7 +49,7 @@ public sealed class WindowResizeTests(ITestOutputHelper output)
         }
         finally
         {
-            Engine.Audio.AudioMixer.StartMuted = false;
+            Engine.AudioMixer.StartMuted = false;
         }
 
         // Without a window manager (a bare Xvfb) the window may not minimise at all; say which it was.

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Audio;
 
 [Collection("Host")]
 public sealed class RaceSoundTests

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Audio;
 
 /// <summary>Holds every shipped sound to what a player should hear: short, never clipping, never clicking.</summary>
 [Collection("Host")]

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Animation;
 
 namespace Game.Tests.Character;
 

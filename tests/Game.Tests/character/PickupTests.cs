@@ -1,8 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
-using Engine.Physics;
-using Engine.UI;
 using Game.Tests.Race;
 
 namespace Game.Tests.Character;

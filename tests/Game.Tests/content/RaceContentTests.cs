@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
-using Engine.Physics;
 using Entities;
 
 namespace Game.Tests.Content;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
 using Game.Tests.Race;
 
 namespace Game.Tests.Opponents;
@@ -72,6 +71,32 @@ public sealed class EnemyRunTests : IDisposable
         Assert.InRange(_game.Now - died, 2.95, 3.1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dead_opponent_stays_dead_when_it_is_knocked(bool knockedJustBeforeDying)
+    {
+        var opponent = Race.enemies[0];
+        var enemy = opponent.GetComponent<Enemy>()!;
+        RaceDriver.Place(opponent, new Vector3(0, 0.01f, 12));
+        _game.Step();
+        if (knockedJustBeforeDying) enemy.HitTaken(Race.enemies[1]);
+        RaceDriver.Place(opponent, opponent.Transform.Position);
+        enemy.Die();
+        if (!knockedJustBeforeDying) enemy.HitTaken(Race.enemies[0]);
+        var at = opponent.Transform.Position;
+
+        for (var i = 0; i < 50 && !opponent.IsDestroyed; i++)
+        {
+            _game.Step(5);
+            Assert.Equal(EnemyState.Dead, enemy.State);
+        }
+        // Running again would have carried it 17.5 units a second down the course.
+        var moved = opponent.Transform.Position - at;
+        Assert.True(MathF.Abs(moved.Z) < 2, $"the dead opponent moved {moved.Z} down the course");
+        Assert.DoesNotContain(opponent, Race.enemies);
+    }
+
     [Fact]
     public void The_place_counts_every_opponent_at_least_as_close_to_the_finish_as_the_player()
     {
@@ -82,6 +107,40 @@ public sealed class EnemyRunTests : IDisposable
         // Those at the player's own distance count as ahead of it, as do any that are closer.
         var expected = 1 + opponents.Count(o => MathF.Abs(o.Transform.Position.Z - 420) <= MathF.Abs(_game.Player.Transform.Position.Z - 420));
         Assert.Equal(expected, Race.CurrentProgress);
+    }
+
+    [Fact]
+    public void In_a_race_a_knock_holds_an_opponent_with_its_knock_back_until_its_next_decision()
+    {
+        _game.Seconds(0.5f);
+        var opponents = Race.enemies.Select(o => (Enemy: o.GetComponent<Enemy>()!, Body: o.GetComponent<Engine.RigidBody>()!)).ToList();
+        foreach (var (enemy, body) in opponents)
+        {
+            enemy.HitTaken(_game.Player);
+            body.Velocity = new Vector3(0, 0, -12); // knocked back up the course
+        }
+        var hit = _game.Now;
+        var targets = opponents.Select(o => o.Enemy.Target).ToList();
+        var released = new double?[opponents.Count];
+        _game.Until(() =>
+        {
+            for (var i = 0; i < opponents.Count; i++)
+            {
+                var (enemy, body) = opponents[i];
+                if (released[i] != null) continue;
+                if (enemy.State == EnemyState.GetHit)
+                {
+                    Assert.True(body.Velocity.Z < 0, $"opponent {i}'s knock-back was overwritten: {body.Velocity}");
+                    continue;
+                }
+                // Let go by a decision: it aims somewhere new in the same step.
+                Assert.Equal(EnemyState.DummyRun, enemy.State);
+                Assert.NotEqual(targets[i], enemy.Target);
+                released[i] = _game.Now;
+            }
+            return released.All(r => r != null);
+        }, 0.6f, "every knocked opponent running again");
+        Assert.All(released, r => Assert.True(r - hit <= 0.5 + 0.02, $"held {r - hit} s"));
     }
 
     [Fact]

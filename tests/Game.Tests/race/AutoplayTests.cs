@@ -39,6 +39,34 @@ public sealed class AutoplayTests
         Assert.Equal(won ? "Level2" : "Level1", game.Race.World!.Name);
     }
 
+    // The app exits with the status the game leaves here once the plan is played out: 0 only when every race ended
+    // as planned, so a script or a test can tell a win that was meant from a loss that happened.
+    [Theory]
+    [InlineData(new[] { false }, false, 0)]
+    [InlineData(new[] { false, false }, false, 0)]
+    [InlineData(new[] { true }, true, AutoPilot.OffPlanExitStatus)]
+    [InlineData(new[] { false, true }, true, AutoPilot.OffPlanExitStatus)]
+    public void Once_the_plan_is_played_out_the_quit_status_says_whether_every_race_ended_as_planned(bool[] plan, bool lastRaceLost, int status)
+    {
+        var options = TestHost.Options("Scenes/Main");
+        options.Autoplay = true;
+        options.AutoplayPlan = plan;
+        using var host = new HeadlessHost(options);
+        var race = host.FindWithTag("SceneManager")!.GetComponent<SceneManager>()!;
+        var started = 0;
+        var wasInGame = false;
+        host.BeforeFrame += () =>
+        {
+            if (race.state == SceneState.InGame && !wasInGame) started++;
+            wasInGame = race.state == SceneState.InGame;
+            // The last race meant to be won is lost here, as a trap or a fall would.
+            if (lastRaceLost && started == plan.Length && race.state == SceneState.InGame && race.Player!.Transform.Position.Z > 5) race.Die();
+        };
+        Assert.True(host.RunUntil(() => AppFlags.QuitRequested, 40 * plan.Length), "the plan was not played out");
+        Assert.Equal(plan.Length, started);
+        Assert.Equal(status, AppFlags.QuitStatus);
+    }
+
     [Fact]
     public void Without_autoplay_nothing_drives_the_pointer()
     {

@@ -1,4 +1,5 @@
 using Engine;
+using SkyDash;
 using Raylib_cs;
 
 namespace Game.Tests.Race;

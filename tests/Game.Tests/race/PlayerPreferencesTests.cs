@@ -96,4 +96,57 @@ public class PlayerPreferencesTests
         Assert.Equal(expected, PlayerPreferences.Instance.GetPlayerName());
         if (stored != null) Assert.Equal(stored, host.Prefs.GetString("player_name", "unset"));
     }
+
+    // Values the game cannot use would stop every launch (no course for level 0) or not fit the counter: such a
+    // save is set aside as an unreadable one is, with one line, and the game starts from its defaults.
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(-2, 5)]
+    [InlineData(-4, 0)]
+    [InlineData(3, -1)]
+    [InlineData(3, 10_000_000)]
+    [InlineData(3, int.MaxValue)]
+    public void A_save_with_a_level_or_a_total_out_of_range_is_set_aside_and_the_game_starts_from_defaults(int level, int coins)
+    {
+        using var save = new TempDir();
+        save.Write(PersistentStore.FileName, $$"""{ "ints": { "level": {{level}}, "coin": {{coins}}, "launch_count": 7 } }""");
+        var log = new StringWriter();
+        var options = TestHost.Options("Scenes/Main", dataDir: save.Path);
+        options.Log = log;
+        using var host = new HeadlessHost(options);
+        host.StepSeconds(1);
+
+        Assert.Equal(1, PlayerPreferences.Instance.GetLevel());
+        Assert.Equal(0, PlayerPreferences.Instance.coins);
+        Assert.Equal(1, PlayerPreferences.Instance.launchCount);
+        Assert.Equal("Level1", host.Find("Level1")?.Name);
+        Assert.Single(Directory.GetFiles(save.Path, PersistentStore.FileName + ".unreadable-*"));
+        var line = Assert.Single(log.ToString().TrimEnd().Split('\n'), l => l.Contains("could not be read"));
+        Assert.Contains(level < 1 ? "\"level\"" : "\"coin\"", line);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1, PlayerPreferences.MaxCoins)]
+    [InlineData(12, 31)]
+    public void A_save_within_range_is_kept(int level, int coins)
+    {
+        using var save = new TempDir();
+        save.Write(PersistentStore.FileName, $$"""{ "ints": { "level": {{level}}, "coin": {{coins}} } }""");
+        using var host = new HeadlessHost(TestHost.Options(null, dataDir: save.Path));
+        Assert.Equal(level, PlayerPreferences.Instance.GetLevel());
+        Assert.Equal(coins, PlayerPreferences.Instance.coins);
+        Assert.Empty(Directory.GetFiles(save.Path, PersistentStore.FileName + ".unreadable-*"));
+    }
+
+    [Fact]
+    public void The_total_stops_at_the_largest_the_counter_shows()
+    {
+        using var host = TestHost.Start();
+        var prefs = PlayerPreferences.Instance;
+        prefs.UpdateCoins(PlayerPreferences.MaxCoins - 3);
+        prefs.GainCoins(4 * 31);
+        Assert.Equal(PlayerPreferences.MaxCoins, prefs.coins);
+        Assert.Equal(PlayerPreferences.MaxCoins, host.Prefs.GetInt("coin"));
+    }
 }

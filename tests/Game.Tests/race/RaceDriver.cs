@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
-using Engine.UI;
 using UI;
 
 namespace Game.Tests.Race;

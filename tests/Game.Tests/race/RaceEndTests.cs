@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
-using Engine.Audio;
 using UI;
 
 namespace Game.Tests.Race;
@@ -144,7 +142,7 @@ public sealed class RaceEndTests : IDisposable
         Assert.True(_game.Player.GetComponent<CharCollecter>()!.IsShieldActive);
         _game.Until(() => !bubble.ActiveSelf, 1, "the shield breaking");
         Assert.Equal(SceneState.InGame, Race.state);
-        Assert.True(first.GetComponent<Engine.Physics.BoxCollider>()!.IsTrigger);
+        Assert.True(first.GetComponent<Engine.BoxCollider>()!.IsTrigger);
         Assert.Contains(AudioMixer.Played, p => p.Clip == "Sound/SFX/Next");
         _game.Seconds(0.6f);
         Assert.True(first.IsDestroyed);

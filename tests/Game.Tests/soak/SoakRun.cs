@@ -89,10 +89,13 @@ public sealed class SoakRun
             if (Results() != resultsBefore + 1) Fail($"one click recorded {Results() - resultsBefore} results");
             if (_race.state != SceneState.MainMenu) Fail($"the race is still in {_race.state} after its result was recorded");
             // Dismissed in the frame just run: the watch read the race's coins after its last pickup and before the click.
-            expected += _watch.LastCount;
+            // A won race's rewarded button banks four times them, its normal button and a lost race's buttons once.
+            var won = _host.Prefs.GetInt("win_count") > winsBefore;
             var saved = _host.Prefs.GetInt("coin");
-            if (saved != expected) Fail($"the race banked {_watch.LastCount} coins, yet the saved total is {saved}, not {expected}");
-            if (_host.Prefs.GetInt("win_count") > winsBefore) wins++; else losses++;
+            var once = expected + _watch.LastCount;
+            expected = won && saved == expected + 4L * _watch.LastCount ? saved : once;
+            if (saved != expected) Fail($"the race banked {_watch.LastCount} coins, yet the saved total is {saved}, not {once}{(won ? $" or {expected + 3L * _watch.LastCount}" : "")}");
+            if (won) wins++; else losses++;
             report = new SoakReport(_raceNumber, wins, losses, piloted, expected, _frames * FrameTime);
             progress?.Invoke(_raceNumber, report);
         }

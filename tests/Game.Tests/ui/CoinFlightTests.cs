@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
 using UI;
 
 [Collection("Host")]
@@ -64,6 +63,16 @@ public sealed class CoinFlightTests
         Assert.InRange(int.Parse(ui.Counter.Value), 11, 13);
         ui.At(start + 1.02f);
         Assert.Equal("14", ui.Counter.Value);
+    }
+
+    [Fact]
+    public void The_count_stops_at_the_largest_total_the_counter_has_room_for()
+    {
+        using var ui = new UIScene(savedCoins: 0).Settled();
+        ui.Gui.ResetCoinNumerator(PlayerPreferences.MaxCoins - 1);
+        ui.Gui.AddCollectibleToUI(4, -200, 1.5f, false, true, Vector3.Zero);
+        ui.Wait(1.1f);
+        Assert.Equal(PlayerPreferences.MaxCoins.ToString(), ui.Counter.Value);
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.UI;
 
 [Collection("Host")]
 public sealed class FloatingTextTests

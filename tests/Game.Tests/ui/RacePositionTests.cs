@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Tweening;
 using UI;
 
 [Collection("Host")]

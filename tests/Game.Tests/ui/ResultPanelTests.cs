@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
-using Engine.UI;
 using UI;
 
 [Collection("Host")]
@@ -85,27 +83,20 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
-    public void The_earnings_fly_from_the_panels_coin_into_the_counter_once_the_coin_is_in()
+    public void The_panel_counts_the_earnings_up_beside_its_coin_but_does_not_count_them_into_the_counter_again()
     {
         using var ui = new UIScene().Racing();
-        ui.Gui.ResetCoinNumerator(5);
-        var coin = ui.Path(Success + "CollectibleIcon").Transform.Position;
+        ui.Gui.ResetCoinNumerator(1239); // the race's coins counted in as they were picked up
         var t0 = ui.Now;
         ui.Gui.SetUIState(UIState.SucessLevel, true, 1234, 1);
-        ui.At(t0 + 0.25f + 0.23f);
-        Assert.Equal(0, ui.FlyingIcons);
         ui.At(t0 + 0.25f + 0.27f);
-        Assert.Equal(20, ui.FlyingIcons);
-        Assert.Equal(1, ui.CoinSounds);
-        var icons = ui.Path("SafeArea/CollectibleSection").Transform.Children.Where(c => c.SceneObject.Name.EndsWith("(Copy)")).ToList();
-        // They start 75 px right of and 50 px below the coin and hop right and up.
-        Assert.All(icons, i => Assert.True(i.Position.X > coin.X + 75 && i.Position.Y > coin.Y - 50));
+        Assert.Equal(1, ui.Image(Success + "CollectibleIcon").Color.A);
         ui.At(t0 + 0.25f + 1.3f);
         Assert.Equal("1,234", ui.Text(Success + "EarnedAmountText").Value);
         ui.Wait(1);
         Assert.Equal(0, ui.FlyingIcons);
+        Assert.Equal(0, ui.CoinSounds);
         Assert.Equal("1239", ui.Counter.Value);
-        Assert.Equal(21, ui.CoinSounds);
     }
 
     [Fact]
@@ -141,6 +132,21 @@ public sealed class ResultPanelTests
         Assert.False(ui.Active("LevelFailedSection"));
         Assert.Equal(0, Scale(ui, Failed + "ButtonNormal"));
         Assert.Equal(0, ui.Image(Failed + "SadFace").Color.A);
+    }
+
+    [Fact]
+    public void The_sad_face_shows_on_every_opening_of_the_failure_panel()
+    {
+        using var ui = new UIScene().Racing();
+        for (var opening = 1; opening <= 3; opening++)
+        {
+            ui.Gui.SetUIState(UIState.FailLevel, true, 0, 1);
+            ui.Wait(1);
+            Assert.True(ui.Image(Failed + "SadFace").Color.A == 1, $"no face on opening {opening}");
+            ui.Host.PressKey(Key.G);
+            ui.Wait(1);
+            Assert.Equal(0, ui.Image(Failed + "SadFace").Color.A);
+        }
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.UI;
 using UI;
 
 [Collection("Host")]
@@ -81,5 +80,35 @@ public sealed class SafeAreaTests
         Screen.SafeInsets = (0, 0, 0, 195);
         host.Step();
         Assert.Equal(new Vector2(0, 0.2f), thirdSafe.AnchorMin);
+    }
+
+    [Theory]
+    [InlineData(600, 975)]
+    [InlineData(450, 1200)]
+    [InlineData(975, 450)] // turned: on the desktop it is a change of resolution like any other
+    public void A_change_of_resolution_refits_once_and_is_told_once_and_a_steady_screen_does_neither(int width, int height)
+    {
+        using var host = TestHost.Start();
+        Screen.SafeInsets = (0, 0, 0, 97);
+        var (_, safe) = Fitter("Canvas", true);
+        var told = 0;
+        UISafeArea.OnResolutionOrOrientationChanged += () => told++;
+        host.Step();
+        // A refit writes both anchors: a mark left on them shows there was none.
+        var mark = new Vector2(0.3f, 0.4f);
+        safe!.AnchorMax = mark;
+        host.Step(5);
+        Assert.Equal(mark, safe.AnchorMax);
+        Assert.Equal(0, told);
+
+        host.Resize(width, height);
+        host.Step();
+        Assert.Equal(new Vector2(0, 97f / height), safe.AnchorMin);
+        Assert.Equal(Vector2.One, safe.AnchorMax);
+        Assert.Equal(1, told);
+        safe.AnchorMax = mark;
+        host.Step(5);
+        Assert.Equal(mark, safe.AnchorMax);
+        Assert.Equal(1, told);
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
-using Engine.UI;
 using UI;
 
 /// <summary>

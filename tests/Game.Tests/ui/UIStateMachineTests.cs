@@ -46,7 +46,7 @@ public sealed class UIStateMachineTests
         ui.Host.PressKey(Key.H);
         ui.At(asked + 0.25f + 0.55f - 0.03f);
         Assert.Equal(UIState.MainMenu, ui.Gui.guiActiveState);
-        Assert.Equal("0", ui.Counter.Value);
+        Assert.Equal("9", ui.Counter.Value); // the race counts on from the saved total
         ui.At(asked + 0.25f + 0.55f + 0.04f);
         Assert.Equal(UIState.InGame, ui.Gui.guiActiveState);
         Assert.False(ui.Active("SafeArea/LevelsSection"));

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.UI;
+using SkyDash;
 
 /// <summary>The game's UI as the window shows it: the app run for a moment under a display, its picture read back.</summary>
 [Collection("Host")]

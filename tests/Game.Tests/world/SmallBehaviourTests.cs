@@ -1,6 +1,4 @@
 using Engine;
-using Engine.Physics;
-using Engine.UI;
 
 namespace Game.Tests.World;
 

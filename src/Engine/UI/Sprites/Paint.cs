@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>A colour, or a linear or radial gradient through evenly or explicitly spaced colours, in sprite pixels.</summary>
 internal sealed class Paint

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>
 /// Reads and writes PNG pictures as straight-alpha RGBA, top row first. Reads every non-interlaced kind

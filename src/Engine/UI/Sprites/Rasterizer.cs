@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>How one shape is painted: fill, outline band outside its edge, drop shadow, opacity, or erasing.</summary>
 internal sealed class ShapeStyle

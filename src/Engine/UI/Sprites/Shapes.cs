@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Engine.UI;
+namespace Engine;
 
 // The shapes of a sprite recipe, each a signed distance in sprite pixels: negative inside, positive outside.
 // The rasterizer trusts |distance| not to exceed the true distance near an edge, so that pixels whose centre is

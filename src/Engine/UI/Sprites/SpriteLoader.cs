@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>
 /// Teaches the resource store to load sprites: drawing recipes ("*.sprite.json") first, then PNG files. A picture

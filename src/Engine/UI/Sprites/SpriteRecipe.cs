@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Engine.UI;
+namespace Engine;
 
 /// <summary>
 /// Draws a sprite from a recipe ("*.sprite.json", format in content/README.md): a size, an optional slicing border
@@ -194,7 +194,7 @@ public static class SpriteRecipe
         {
             var style = new ShapeStyle();
             if (e.TryGetProperty("fill", out var fill)) style.Fill = fill.ValueKind == JsonValueKind.Null ? null : Paint(fill, place + ".fill");
-            else if (!e.TryGetProperty("outline", out _)) style.Fill = UI.Paint.Solid(Color.White);
+            else if (!e.TryGetProperty("outline", out _)) style.Fill = global::Engine.Paint.Solid(Color.White);
             if (e.TryGetProperty("outline", out var o))
             {
                 if (o.ValueKind != JsonValueKind.Object) throw Fault(place + ".outline", "expected {\"color\": ..., \"width\": ...}");
@@ -218,21 +218,21 @@ public static class SpriteRecipe
 
         Paint Paint(JsonElement e, string place)
         {
-            if (e.ValueKind == JsonValueKind.String) return UI.Paint.Solid(Colour(e, place));
+            if (e.ValueKind == JsonValueKind.String) return global::Engine.Paint.Solid(Colour(e, place));
             if (e.ValueKind != JsonValueKind.Object) throw Fault(place, "expected a colour or a gradient object");
             CheckKeys(e, place, new[] { "linear", "radial", "colors", "stops" });
             var paint = new Paint();
             if (e.TryGetProperty("linear", out var lin))
             {
                 if (lin.ValueKind != JsonValueKind.Array || lin.GetArrayLength() != 4) throw Fault(place + ".linear", "expected [x0, y0, x1, y1]");
-                paint.Type = UI.Paint.Kind.Linear;
+                paint.Type = global::Engine.Paint.Kind.Linear;
                 paint.From = new Vector2(Number(lin[0], place + ".linear[0]"), Number(lin[1], place + ".linear[1]"));
                 paint.To = new Vector2(Number(lin[2], place + ".linear[2]"), Number(lin[3], place + ".linear[3]"));
             }
             else if (e.TryGetProperty("radial", out var rad))
             {
                 if (rad.ValueKind != JsonValueKind.Array || rad.GetArrayLength() != 3) throw Fault(place + ".radial", "expected [centre x, centre y, radius]");
-                paint.Type = UI.Paint.Kind.Radial;
+                paint.Type = global::Engine.Paint.Kind.Radial;
                 paint.From = new Vector2(Number(rad[0], place + ".radial[0]"), Number(rad[1], place + ".radial[1]"));
                 paint.Radius = Number(rad[2], place + ".radial[2]", 0);
             }

@@ -1,7 +1,8 @@
 using Engine;
+using SkyDash;
 using Raylib_cs;
 
-namespace Engine.Tests.Rendering;
+namespace Game.Tests.App;
 
 /// <summary>The app end to end: its exit statuses, and the picture it draws of the first-sight scene.</summary>
 [Collection("Host")]

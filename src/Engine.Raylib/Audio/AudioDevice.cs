@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Engine.Audio;
+namespace Engine;
 
 /// <summary>
 /// The sound card, through raylib: one mono float stream that the device's thread fills from the mixer's

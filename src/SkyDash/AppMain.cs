@@ -1,6 +1,7 @@
+using Engine;
 using System.Reflection;
 
-namespace Engine;
+namespace SkyDash;
 
 /// <summary>
 /// The app from its command line to its exit status: bad options and a missing display end with status 2,
@@ -34,7 +35,7 @@ public static class AppMain
         AppFlags.Autoplay = cl.Autoplay;
         AppFlags.AutoplayPlan = cl.AutoplayPlan;
         AppFlags.Mute = cl.Mute;
-        Audio.AudioMixer.StartMuted = cl.Mute;
+        AudioMixer.StartMuted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);
         cl.Host.Log = stderr;
         if (contentRoot != null) cl.Host.ContentRoot = contentRoot;

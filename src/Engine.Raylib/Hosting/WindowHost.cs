@@ -41,8 +41,9 @@ public sealed class WindowHost : IDisposable
             AppFlags.Autoplay = options.Autoplay;
             AppFlags.AutoplayPlan = options.AutoplayPlan;
             AppFlags.QuitRequested = false;
+            AppFlags.QuitStatus = 0;
             FrameCapture.Reset(window.ShotsDir);
-            Audio.AudioDevice.Open(options.Log);
+            AudioDevice.Open(options.Log);
             _text = TextPainter.Load(SystemFont.FindBoldSans());
             if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
             _sprites = new SpriteTextures();
@@ -154,7 +155,7 @@ public sealed class WindowHost : IDisposable
                 first = false;
             }
             if (shot && !saved) return 1;
-            if (quit) return 0;
+            if (quit) return AppFlags.QuitRequested ? AppFlags.QuitStatus : 0;
             Pace(clock);
         }
     }
@@ -270,7 +271,7 @@ public sealed class WindowHost : IDisposable
         _sprites?.Dispose();
         _text?.Dispose();
         _renderer = null; _sprites = null; _text = null;
-        Audio.AudioDevice.Close();
+        AudioDevice.Close();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -56,7 +56,7 @@ public static class MeshBuilder
         Build([new MeshPart { Shape = shape, Size = size, Segments = segments }]);
 
     /// <summary>A flat disc of radius 1 facing up, shade 1 at its centre falling to 0 at its rim (a soft blob shadow).</summary>
-    internal static MeshData ShadowDisc(int segments)
+    public static MeshData ShadowDisc(int segments)
     {
         var bin = new Bin();
         for (var j = 0; j < segments; j++)

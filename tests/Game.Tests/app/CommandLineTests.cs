@@ -1,6 +1,7 @@
 using Engine;
+using SkyDash;
 
-namespace Engine.Tests.Rendering;
+namespace Game.Tests.App;
 
 public class CommandLineTests
 {

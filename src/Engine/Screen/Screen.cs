@@ -41,7 +41,7 @@ public static class Screen
         RefreshRate = refreshRate;
     }
 
-    internal static void SetWindowSize(int width, int height)
+    public static void SetWindowSize(int width, int height)
     {
         Width = width; Height = height;
     }

@@ -14,7 +14,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             fixed (byte* pixels = sprite.Pixels)
             {
-                var image = new Image
+                var image = new Raylib_cs.Image
                 {
                     Data = pixels, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,

@@ -10,8 +10,10 @@ public static class AppFlags
     public static bool Autoplay { get; set; }
     /// <summary>The outcomes the self-steering player aims for, race by race (true wins); null always tries to win.</summary>
     public static IReadOnlyList<bool>? AutoplayPlan { get; set; }
-    /// <summary>Set by the game when it is done (an autoplay plan played out); the window host then saves and exits 0.</summary>
+    /// <summary>Set by the game when it is done (an autoplay plan played out); the window host then saves and exits with <see cref="QuitStatus"/>.</summary>
     public static bool QuitRequested { get; set; }
+    /// <summary>The exit status of a run the game ended through <see cref="QuitRequested"/>; 0 unless the game says otherwise.</summary>
+    public static int QuitStatus { get; set; }
     /// <summary>No sound is played.</summary>
     public static bool Mute { get; set; }
 }

@@ -1,6 +1,7 @@
+using Engine;
 using System.Globalization;
 
-namespace Engine;
+namespace SkyDash;
 
 /// <summary>The app's command line: options for the host and the window, and the game-level flags.</summary>
 public sealed class CommandLine
@@ -18,7 +19,8 @@ public sealed class CommandLine
           --mute                play no sound
           --autoplay [PLAN]     the player steers by itself; PLAN is a list of outcomes such as win,lose,win:
                                 it plays those races (a loss runs off the course), taps each result
-                                panel's button and quits with status 0 once the menu is back after the last
+                                panel's button and quits once the menu is back after the last: with
+                                status 0 if every race ended as planned, 4 if one did not
           --frame-time S        each frame advances the game by S seconds (such as 0.0166667) whatever the
                                 clock says, so a slow machine plays the same race in slow motion
           --shots DIR           write DIR/menu.png, race.png, success.png and failure.png, each the first
@@ -28,7 +30,8 @@ public sealed class CommandLine
 
         Controls: the left mouse button is the finger (press, hold, drag); G, H, J, K are test keys;
         M mutes or unmutes; F11 toggles full screen; Escape or closing the window saves and quits.
-        Exit status: 0 done, 2 bad options or no display, 3 missing or broken content.
+        Exit status: 0 done, 1 the screenshot could not be written, 2 bad options or no display,
+        3 missing or broken content, 4 an autoplay plan not played as planned.
         """;
 
     public HostOptions Host { get; } = new();
