@@ -99,7 +99,11 @@ public sealed class FuzzCase
         {
             var options = new HostOptions { ContentRoot = _content, DataDir = _data, Seed = seed, Autoplay = true, Log = log };
             options.GameAssemblies.Add(typeof(SceneManager).Assembly);
-            using (var host = new HeadlessHost(options)) raced = Play(host);
+            using (var host = new HeadlessHost(options))
+            {
+                raced = Play(host);
+                if (target == FuzzTarget.Content) CopyIn(host, m.File);
+            }
         }
         catch (Exception e)
         {
@@ -141,6 +145,19 @@ public sealed class FuzzCase
             foreach (var r in o.GetComponents<MeshRenderer>())
                 MeshBuilder.Build(r.Parts);
         return Results() > before;
+    }
+
+    /// <summary>
+    /// A template the race may not have copied (a barrel that did not roll, the confetti of a race not won): copy it in
+    /// and let it live a second, as the game would.
+    /// </summary>
+    static void CopyIn(HeadlessHost host, string file)
+    {
+        if (!file.StartsWith("Prefabs/", StringComparison.Ordinal) || file.EndsWith(".material.json", StringComparison.Ordinal)) return;
+        var template = host.Store.LoadTemplate(FuzzPlan.ResourcePath(file));
+        if (template == null) return;
+        host.Scene.Instantiate(template);
+        host.StepSeconds(1);
     }
 
     /// <summary>Null when the save in place reads without a complaint, else the complaint.</summary>

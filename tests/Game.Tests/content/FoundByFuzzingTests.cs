@@ -7,7 +7,7 @@ namespace Game.Tests.Content;
 /// <summary>
 /// Content the fuzzer (bench: fuzz) once broke the game with: each stopped it with an exception the app does not turn
 /// into a line, a stack dump for the player. Each now stops the game with one line naming the file and the place,
-/// whether the file is read at start, when the race is built, or only when a barrel of it rolls.
+/// whether the file is read at start, when the race is built, or only when a barrel of it rolls in.
 /// </summary>
 [Collection("Host")]
 public sealed class FoundByFuzzingTests : IDisposable
@@ -57,6 +57,12 @@ public sealed class FoundByFuzzingTests : IDisposable
             using var host = new HeadlessHost(options);
             var before = host.Prefs.GetInt("win_count") + host.Prefs.GetInt("lose_count");
             host.RunUntil(() => host.Prefs.GetInt("win_count") + host.Prefs.GetInt("lose_count") > before, 90);
+            // A barrel rolls only now and then: copy the broken template in, as a race would.
+            if (file.StartsWith("Prefabs/VariousAssets/", StringComparison.Ordinal))
+            {
+                host.Scene.Instantiate(host.Store.LoadTemplate(file[..^".json".Length])!);
+                host.StepSeconds(0.5f);
+            }
         });
 
         Assert.NotNull(e);
