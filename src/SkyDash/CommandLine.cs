@@ -31,7 +31,8 @@ public sealed class CommandLine
         Controls: the left mouse button is the finger (press, hold, drag); G, H, J, K are test keys;
         M mutes or unmutes; F11 toggles full screen; Escape or closing the window saves and quits.
         Exit status: 0 done, 1 the screenshot could not be written, 2 bad options or no display,
-        3 missing or broken content, 4 an autoplay plan not played as planned.
+        3 missing or broken content, 4 an autoplay plan not played as planned, 5 the display took the
+        window away (the progress is saved first).
         """;
 
     public HostOptions Host { get; } = new();
@@ -41,6 +42,8 @@ public sealed class CommandLine
     public IReadOnlyList<bool>? AutoplayPlan { get; private set; }
     public bool Mute { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>A line for the player when the save could not go to the usual folder (see <see cref="DataFolder"/>).</summary>
+    public string? DataDirNote { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a message for the user on a bad one.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -107,7 +110,7 @@ public sealed class CommandLine
             }
         }
         if (!seedGiven) cl.Host.Seed = Environment.TickCount;
-        if (!dataDirGiven) cl.Host.DataDir = PersistentStore.DefaultDirectory();
+        if (!dataDirGiven) (cl.Host.DataDir, cl.DataDirNote) = DataFolder.Locate("SkyDash");
         return cl;
     }
 

@@ -33,6 +33,7 @@ public sealed class WindowHost : IDisposable
         Options = options;
         _window = window;
         OpenWindow(options, window);
+        DisplayLoss.Watch(options.Log);
         try
         {
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
