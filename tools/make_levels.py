@@ -88,9 +88,10 @@ class Level:
     def finish(self, z=420):
         self._add("FinishLine", (0, 0, z), name="FinishLine")
 
-    def write(self, mood, comment):
-        # The mood colours what exists when it is created, so it comes last.
-        self.children.append({"name": "LevelMood", "components": [{"type": "LevelMood", "moodMain": mood}]})
+    def write(self, mood, music, comment):
+        # The mood colours what exists when it is created, so it comes last; its music loop sits beside it.
+        self.children.append({"name": "LevelMood", "components": [{"type": "LevelMood", "moodMain": mood},
+                                                                  {"type": "LevelMusic", "loop": music}]})
         comment = STAMP + comment
         node = {"$comment": comment, "name": self.name, "children": self.children}
         lines = ["{"]
@@ -161,7 +162,7 @@ def level1():
     lv.finish()
     lv.opponents([(-5, 4, OPPONENT_COLORS[0]), (-2.5, 8, OPPONENT_COLORS[1]), (2.5, 8, OPPONENT_COLORS[2]),
                   (5, 4, OPPONENT_COLORS[3]), (-1.2, 12, OPPONENT_COLORS[4]), (1.2, 12, OPPONENT_COLORS[5])])
-    lv.write("#1E6BFF", "Sky meadow: a wide start, a narrower run of traps, a field of tower tops with holes, "
+    lv.write("#1E6BFF", "Sound/Music/Meadow", "Sky meadow: a wide start, a narrower run of traps, a field of tower tops with holes, "
                         "a low valley and the home straight; three rows of jump pads carry the runners over the gaps.")
 
 
@@ -221,7 +222,7 @@ def level2():
     lv.opponents([(-4.5, 4, OPPONENT_COLORS[6]), (-2.5, 8, OPPONENT_COLORS[3]), (0, 11, OPPONENT_COLORS[0]),
                   (2.5, 8, OPPONENT_COLORS[1]), (4.5, 4, OPPONENT_COLORS[2]), (-1.5, 14, OPPONENT_COLORS[4]),
                   (1.5, 14, OPPONENT_COLORS[5])])
-    lv.write("#FF6A13", "Sunset towers: a narrow bridge, a stair of tower tops down to a row of pads, lanes round "
+    lv.write("#FF6A13", "Sound/Music/Sunset", "Sunset towers: a narrow bridge, a stair of tower tops down to a row of pads, lanes round "
                         "a spine of towers, a low trough and a last field of towers before the home straight.")
 
 

@@ -18,6 +18,7 @@ public sealed class WindowHost : IDisposable
     readonly GameLoop _loop;
     readonly List<Key> _keys = new();
     readonly FramePacer _pacer = new();
+    SettingsKeeper _settings = null!;
     TextPainter? _text;
     SpriteTextures? _sprites;
     SceneRenderer? _renderer;
@@ -32,36 +33,23 @@ public sealed class WindowHost : IDisposable
     {
         Options = options;
         _window = window;
-        OpenWindow(options, window);
+        var settings = new SettingsFile(options.DataDir, options.Log);
+        OpenWindow(options, window, window.RestoreSavedWindow ? settings.Current : null);
         DisplayLoss.Watch(options.Log);
         try
         {
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            GameLoop.ResetProcessState(options.Seed, Math.Max(1, w), Math.Max(1, h), options.GameAssemblies);
-            Screen.SafeInsets = options.SafeInsets;
-            AppFlags.Autoplay = options.Autoplay;
-            AppFlags.AutoplayPlan = options.AutoplayPlan;
-            AppFlags.QuitRequested = false;
-            AppFlags.QuitStatus = 0;
-            FrameCapture.Reset(window.ShotsDir);
-            AudioDevice.Open(options.Log);
-            _text = TextPainter.Load(SystemFont.FindBoldSans());
-            if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
-            _sprites = new SpriteTextures();
-            _renderer = new SceneRenderer(_text);
-            _overlay = new Overlay2D(_text, _sprites);
-
-            ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
-            PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
-            if (window.ResetProgress) { Prefs.DeleteAll(); Prefs.Flush(); }
-            Scene = Scene.Current;
-            _loop = new GameLoop(Scene);
-            if (options.ScenePath != null)
+            _loop = HostStart.Start(options, Math.Max(1, w), Math.Max(1, h), window.ShotsDir, context =>
             {
-                var template = Store.LoadTemplate(options.ScenePath)
-                    ?? throw new ContentException($"no scene at '{options.ScenePath}' in {options.ContentRoot}");
-                Scene.Instantiate(template);
-            }
+                AudioDevice.Open(options.Log);
+                _text = TextPainter.Load(SystemFont.FindBoldSans());
+                if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
+                _sprites = new SpriteTextures();
+                _renderer = new SceneRenderer(_text);
+                _overlay = new Overlay2D(_text, _sprites);
+                _settings = new SettingsKeeper(settings);
+                if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
+            });
         }
         catch
         {
@@ -71,9 +59,13 @@ public sealed class WindowHost : IDisposable
     }
 
     public HostOptions Options { get; }
-    public Scene Scene { get; }
-    public ResourceStore Store { get; }
-    public PersistentStore Prefs { get; }
+    /// <summary>Everything this host's game owns.</summary>
+    public EngineContext Context => _loop.Context;
+    public Scene Scene => Context.Scene;
+    public ResourceStore Store => Context.Resources;
+    public PersistentStore Prefs => Context.Prefs;
+    /// <summary>The player's settings, kept in step with the mixer and the window.</summary>
+    public SettingsFile Settings => _settings.File;
     /// <summary>The renderer, for its counters.</summary>
     public SceneRenderer Renderer => _renderer!;
     /// <summary>Runs before every frame; scripted players and benchmarks hook here.</summary>
@@ -85,31 +77,67 @@ public sealed class WindowHost : IDisposable
     /// <summary>From the start of the process to the first frame on screen.</summary>
     public TimeSpan FirstFrameAfterStart { get; private set; }
 
-    static void OpenWindow(HostOptions options, WindowOptions window)
+    /// <param name="saved">The settings to restore the window from, or null to open it as the options say.</param>
+    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("no display to open a window on (DISPLAY is not set); run it on a desktop or under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), window.Title);
+        var (width, height) = saved?.WindowSize ?? (options.Width, options.Height);
+        Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), window.Title);
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened on this display");
+        if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
+        if (window.Icon != null) SetIcon(window.Icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         Raylib.SetWindowMinSize(90, 160);
-        if (!window.FullScreen) return;
+        if (!window.FullScreen && saved?.FullScreen != true) return;
         Raylib.ToggleBorderlessWindowed();
         // The new size arrives with the window system's events; the game should start on the screen it will have.
-        for (var i = 0; i < 20 && Raylib.GetScreenWidth() == options.Width && Raylib.GetScreenHeight() == options.Height; i++)
+        for (var i = 0; i < 20 && Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height; i++)
         {
             Raylib.PollInputEvents();
             Thread.Sleep(10);
         }
     }
 
+    static unsafe void SetIcon(Sprite icon)
+    {
+        // The window system copies the picture, so raylib's copy can go at once.
+        var data = (byte*)Raylib.MemAlloc((uint)icon.Pixels.Length);
+        icon.Pixels.CopyTo(new Span<byte>(data, icon.Pixels.Length));
+        var image = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Whether a window at this place would have its title bar on some monitor: one unplugged since leaves it where the system puts it.</summary>
+    static bool OnAMonitor(int x, int y, int width)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mx = (int)at.X, my = (int)at.Y, mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // Some of the title bar's width and its top edge on the monitor is enough to grab it.
+            var overlap = Math.Min(x + width, mx + mw) - Math.Max(x, mx);
+            if (overlap >= Math.Min(64, width) && y >= my && y < my + mh - 32) return true;
+        }
+        return false;
+    }
+
+    WindowPlace Place()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlace(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y,
+            Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+    }
+
     /// <summary>Runs until the player quits or the frame count is reached; returns the exit status.</summary>
     public int Run()
     {
+        Context.Enter();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var first = true;
@@ -131,6 +159,7 @@ public sealed class WindowHost : IDisposable
             var delta = _window.FrameTime ?? (first ? 1f / 60f : (float)(now - last));
             last = now;
 
+            Context.Enter();
             BeforeFrame?.Invoke();
             var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
             var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), Screen.Width, Screen.Height);
@@ -138,6 +167,7 @@ public sealed class WindowHost : IDisposable
             foreach (var (key, rk) in HostKeys.All)
                 if (Raylib.IsKeyDown(rk)) _keys.Add(key);
             _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys);
+            _settings.AfterFrame(Place());
 
             if (Input.KeyDown(Key.Escape)) quit = true;
             if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
@@ -188,7 +218,7 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer!.Draw(Scene, rw, rh);
-        _overlay!.Draw(DrawList2D.Current);
+        _overlay!.Draw(Context.DrawList);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -254,7 +284,9 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         try
         {
+            Context.Enter();
             Prefs.Flush();
+            if (Raylib.IsWindowReady()) _settings.Final(Place());
             Scene.Clear();
             Prefs.Flush();
         }

@@ -4,6 +4,8 @@ namespace Engine;
 public sealed class WindowOptions
 {
     public string Title { get; set; } = "SkyDash";
+    /// <summary>The window's icon, or null for the system's default.</summary>
+    public Sprite? Icon { get; set; }
     /// <summary>Start in full screen (F11 toggles it).</summary>
     public bool FullScreen { get; set; }
     /// <summary>Run this many frames, then quit with success; null runs until the player quits.</summary>
@@ -14,6 +16,8 @@ public sealed class WindowOptions
     public float? FrameTime { get; set; }
     /// <summary>Where the game's state pictures go (<see cref="FrameCapture"/>); null takes none.</summary>
     public string? ShotsDir { get; set; }
+    /// <summary>Open the window at the size and place, and in the full screen, the settings kept from last time (the app does unless given a size).</summary>
+    public bool RestoreSavedWindow { get; set; }
     /// <summary>Forget the saved progress before the scene loads.</summary>
     public bool ResetProgress { get; set; }
 }

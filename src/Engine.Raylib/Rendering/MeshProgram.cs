@@ -44,7 +44,7 @@ internal sealed class MeshProgram : IDisposable
         Set(_lightColor, Rgb(settings.LightColor));
         Set(_ambient, Rgb(settings.AmbientColor));
         Set(_fogColor, Rgb(settings.FogColor));
-        var (start, end) = FogRange(settings.FogStartDistance, settings.FogEndDistance, farClip);
+        var (start, end) = RenderSettings.FogRange(settings.FogStartDistance, settings.FogEndDistance, farClip);
         Set(_fog, new Vector3(start, end, settings.Fog ? 1 : 0));
         var sky = settings.Skybox;
         var top = sky?.GetColor("_Color2") ?? settings.AmbientColor;
@@ -59,14 +59,6 @@ internal sealed class MeshProgram : IDisposable
         Set(_color, new Vector4(top.R, top.G, top.B, top.A));
         Set(_dim, new Vector4(foot.R, foot.G, foot.B, foot.A));
         if (_twoSided >= 0) Raylib.SetShaderValue(Shader, _twoSided, twoSided ? 1f : 0f, ShaderUniformDataType.Float);
-    }
-
-    /// <summary>The fog's start and end, pulled in so that the end lies inside the far plane.</summary>
-    public static (float Start, float End) FogRange(float start, float end, float farClip)
-    {
-        var limit = farClip * 0.95f;
-        if (end <= limit) return (start, end);
-        return (Math.Min(start, limit * start / Math.Max(end, 0.001f)), limit);
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

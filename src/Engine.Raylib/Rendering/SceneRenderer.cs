@@ -32,7 +32,8 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Drawn> _grounds = new();
     readonly List<Drawn> _casters = new();
     readonly List<Translucent> _translucent = new();
-    readonly List<(TextLabel Label, float Distance)> _labels = new();
+    readonly LabelPlacer _labels = new();
+    readonly Func<string, float, float> _measureLabel;
     readonly List<MeshRenderer> _stale = new();
     readonly Queue<string> _idle = new();
     readonly StringBuilder _key = new();
@@ -48,6 +49,7 @@ public sealed class SceneRenderer : IDisposable
     internal SceneRenderer(TextPainter text)
     {
         _text = text;
+        _measureLabel = (s, size) => _text.Measure(s, size);
         _lit = new MeshProgram(lit: true);
         _unlit = new MeshProgram(lit: false);
         _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -88,7 +90,7 @@ public sealed class SceneRenderer : IDisposable
             DrawShadows();
             DrawTranslucent();
             End3D();
-            DrawLabels(scene, settings, camera, width, height);
+            DrawLabels(scene, camera, width, height);
         }
         ForgetDestroyed();
     }
@@ -313,34 +315,14 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    static readonly Comparison<(TextLabel Label, float Distance)> FarthestLabelFirst = (a, b) => b.Distance.CompareTo(a.Distance);
-
-    void DrawLabels(Scene scene, RenderSettings settings, Camera camera, int width, int height)
+    void DrawLabels(Scene scene, Camera camera, int width, int height)
     {
-        _labels.Clear();
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var placed = _labels.Place(scene, camera, _viewProjection, width, height, _measureLabel);
+        // Nearest is placed first and drawn last, on top.
+        for (var i = placed.Count - 1; i >= 0; i--)
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var c = 0; c < components.Count; c++)
-                if (components[c] is TextLabel l && l.Enabled && !l.IsDestroyed && !string.IsNullOrEmpty(l.Text))
-                    _labels.Add((l, Vector3.Distance(l.WorldPosition, _cameraPosition)));
-        }
-        _labels.Sort(FarthestLabelFirst);
-        foreach (var (label, distance) in _labels)
-        {
-            var p = CameraMatrices.ToPixels(_viewProjection, label.WorldPosition, width, height);
-            if (p.Z < camera.NearClip || p.Z > camera.FarClip) continue;
-            var fade = 1f;
-            if (settings.Fog)
-            {
-                var (start, end) = MeshProgram.FogRange(settings.FogStartDistance, settings.FogEndDistance, camera.FarClip);
-                fade = Math.Clamp((end - distance) / MathF.Max(0.001f, end - start), 0, 1);
-            }
-            if (fade <= 0.01f) continue;
-            _text.DrawCentered(label.Text, new Vector2(p.X, height - p.Y), label.FontSize,
+            var (label, center, _, fade, _) = placed[i];
+            _text.DrawCentered(label.Text, center, label.FontSize,
                 label.Color.WithAlpha(label.Color.A * fade), label.OutlineColor.WithAlpha(label.OutlineColor.A * fade), label.OutlineWidth);
         }
     }

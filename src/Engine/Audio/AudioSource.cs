@@ -28,6 +28,8 @@ public sealed class AudioSource : Component, IOnCreate, IOnDestroy
     /// <summary>Playback rate: 2 plays an octave up and twice as fast; 0 holds the sound still.</summary>
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
+    /// <summary>Which of the player's volumes, besides the master, this source answers to.</summary>
+    public AudioBus Bus { get; set; }
     public bool PlayOnCreate { get; set; }
     /// <summary>True while the clip or any one-shot of this source is sounding.</summary>
     public bool IsPlaying => VoiceCount > 0;

@@ -30,7 +30,7 @@ public sealed class PersistentStore
         Load();
     }
 
-    public static PersistentStore Current { get; set; } = new();
+    public static PersistentStore Current { get => EngineContext.Current.Prefs; set => EngineContext.Current.Prefs = value; }
 
     public string? Directory { get; }
     public string? FilePath { get; }
@@ -54,25 +54,14 @@ public sealed class PersistentStore
     public void Flush()
     {
         if (!_dirty || FilePath == null) return;
-        var tmp = FilePath + ".tmp";
         try
         {
-            System.IO.Directory.CreateDirectory(Directory!);
-            var json = Serialize();
-            using (var fs = OpenTemp(tmp))
-            {
-                fs.Write(json);
-                if (fs is FileStream file) file.Flush(flushToDisk: true);
-                else fs.Flush();
-            }
-            BeforeRename?.Invoke();
-            File.Move(tmp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Serialize(), OpenTemp, BeforeRename);
             _dirty = false;
             _failureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
             _dirty = false; // retried with the next change, not every frame
             if (!_failureReported)
             {
@@ -96,7 +85,7 @@ public sealed class PersistentStore
 
     void Load()
     {
-        TryDelete(FilePath + ".tmp"); // a crash before the rename leaves only this behind
+        AtomicFile.RemoveLeftovers(FilePath!);
         if (!File.Exists(FilePath)) return;
         try
         {
@@ -129,17 +118,7 @@ public sealed class PersistentStore
         _strings.Clear();
         _dirty = false;
         var where = "dropped";
-        if (FilePath != null && File.Exists(FilePath))
-        {
-            var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(FilePath, aside, overwrite: true); where = $"set aside as {Path.GetFileName(aside)}"; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { where = "left in place"; }
-        }
+        if (FilePath != null && File.Exists(FilePath)) where = AtomicFile.SetAside(FilePath);
         _log.WriteLine($"SkyDash: the save {FilePath ?? "in memory"} could not be read ({why}); it was {where} and the game starts from defaults.");
-    }
-
-    static void TryDelete(string? path)
-    {
-        try { if (path != null && File.Exists(path)) File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -28,4 +28,12 @@ public sealed class RenderSettings
         m.SetColor("_Color2", new Color(0.3f, 0.55f, 0.95f));
         return m;
     }
+
+    /// <summary>The fog's start and end, pulled in so that the end lies inside the far plane.</summary>
+    public static (float Start, float End) FogRange(float start, float end, float farClip)
+    {
+        var limit = farClip * 0.95f;
+        if (end <= limit) return (start, end);
+        return (Math.Min(start, limit * start / Math.Max(end, 0.001f)), limit);
+    }
 }

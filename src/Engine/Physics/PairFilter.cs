@@ -5,17 +5,26 @@ using Jitter2.LinearMath;
 namespace Engine;
 
 /// <summary>
-/// The world's two collision filters. The broad phase only reads flags, since it may run on several
-/// threads at once; the narrow phase hands every detected pair to the world, which drops ignored
-/// pairs and triggers (recording the overlap) and records solid contacts for the contact hooks.
+/// The world's two collision filters. The broad phase drops the pairs of bodies that detect no collisions and claims
+/// every pair with a trigger in it for <see cref="TriggerEvents"/>; the narrow phase hands each solid pair it finds
+/// touching to <see cref="ContactEvents"/>, which drops ignored pairs. Both may run on several threads at once when
+/// a world steps multi-threaded: what they record is taken under a lock.
 /// </summary>
-internal sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class PairFilter(TriggerEvents triggers, ContactEvents contacts) : IBroadPhaseFilter, INarrowPhaseFilter
 {
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is not IColliderShape a || proxyB is not IColliderShape b || (Collides(a.Collider) && Collides(b.Collider));
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+        var ca = a.Collider;
+        var cb = b.Collider;
+        if (!Collides(ca) || !Collides(cb)) return false;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        triggers.Collect((RigidBodyShape)proxyA, ca, (RigidBodyShape)proxyB, cb);
+        return false;
+    }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-        shapeA is not IColliderShape a || shapeB is not IColliderShape b || world.Report(a.Collider, b.Collider, pointA, pointB, normal);
+        shapeA is not IColliderShape a || shapeB is not IColliderShape b || contacts.Report(a.Collider, b.Collider, pointA, pointB, normal);
 
     static bool Collides(Collider c) => c.Body is not { } body || body.DetectCollisions;
 }

@@ -24,7 +24,7 @@ public sealed class RigidBody : Component, IOnCreate, IOnDestroy
     internal readonly PoseWatch Watch = new();
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
-    internal bool MassDirty, DropContacts, DrivenByTransform;
+    internal bool MassDirty, DropContacts, DrivenByTransform, GravityDue;
     /// <summary>The smallest extent of its solid shapes; fast bodies sweep when they would move a good part of it in one world step.</summary>
     internal float MinExtent = float.PositiveInfinity;
 
@@ -82,6 +82,7 @@ public sealed class RigidBody : Component, IOnCreate, IOnDestroy
             Handle.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { Handle.Velocity = Jitter2.LinearMath.JVector.Zero; Handle.AngularVelocity = Jitter2.LinearMath.JVector.Zero; }
             DrivenByTransform = false;
+            GravityDue = !value;
         }
     }
 

@@ -132,18 +132,48 @@ public class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void The_master_volume_scales_everything_the_music_volume_only_the_music_bus_and_the_mute_silences_both()
+    {
+        var effect = NewSource();
+        var music = NewSource();
+        music.Bus = AudioBus.Music;
+        music.Clip = Level(2f, 0.2f, "music");
+        music.Loop = true;
+        music.Play();
+        effect.PlayOneShot(Level(2f, 0.4f, "effect"));
+        Assert.Equal(0.6f, Mix(2000)[^1], 0.001f);
+
+        // Each pair: master and music volume, then what the mix settles at (effect 0.4, music 0.2).
+        (float Master, float Music, float Heard)[] cases = [(1f, 0.5f, 0.5f), (0.5f, 1f, 0.3f), (0.5f, 0f, 0.2f), (0f, 1f, 0f), (1f, 1f, 0.6f)];
+        foreach (var (master, musicVolume, heard) in cases)
+        {
+            AudioMixer.MasterVolume = master;
+            AudioMixer.MusicVolume = musicVolume;
+            Assert.Equal(heard, Mix(2000)[^1], 0.001f);
+        }
+
+        AudioMixer.MasterVolume = 0.5f;
+        AudioMixer.Muted = true;
+        Assert.Equal(0f, Mix(2000)[^1]);
+        AudioMixer.Muted = false;   // back to the master's level, not to full
+        Assert.Equal(0.3f, Mix(2000)[^1], 0.001f);
+
+        // Volumes out of range are held to it; a new host starts at full.
+        AudioMixer.MasterVolume = 1.5f;
+        AudioMixer.MusicVolume = -1f;
+        Assert.Equal((1f, 0f), (AudioMixer.MasterVolume, AudioMixer.MusicVolume));
+        using var next = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath() });
+        Assert.Equal((1f, 1f), (AudioMixer.MasterVolume, AudioMixer.MusicVolume));
+    }
+
+    [Fact]
     public void A_host_starts_muted_when_asked_and_with_no_voices_and_an_empty_log()
     {
         NewSource().PlayOneShot(Level(5f, 0.1f));
-        try
-        {
-            AudioMixer.StartMuted = true;
-            using var next = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath() });
-            Assert.True(AudioMixer.Muted);
-            Assert.Equal(0, AudioMixer.VoiceCount);
-            Assert.Empty(AudioMixer.Played);
-        }
-        finally { AudioMixer.StartMuted = false; }
+        using var next = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath(), Muted = true });
+        Assert.True(AudioMixer.Muted);
+        Assert.Equal(0, AudioMixer.VoiceCount);
+        Assert.Empty(AudioMixer.Played);
     }
 
     [Fact]

@@ -94,7 +94,7 @@ public sealed class PersistentStoreTests
         Assert.Single(log.ToString().TrimEnd().Split('\n'));
     }
 
-    sealed class FullDisk(int room) : MemoryStream
+    internal sealed class FullDisk(int room) : MemoryStream
     {
         public override void Write(ReadOnlySpan<byte> buffer)
         {

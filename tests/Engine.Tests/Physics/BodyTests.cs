@@ -43,6 +43,27 @@ public sealed class BodyTests
         Assert.True(Vector3.Dot(ground.GetComponent<Recorder>()!.Begins[0].Normal, -Vector3.UnitY) > 0.99f);
     }
 
+    // The world works out gravity's pull at the end of a step for the next one: a body that has just come in, or has just
+    // stopped being kinematic, must still fall from its very first step, or every fall comes out a step late.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_falls_from_its_first_step_at_the_pace_of_gravity(bool wasKinematic)
+    {
+        var body = _f.Add("falling", new Vector3(0, 100, 0), new RigidBody { IsKinematic = wasKinematic }, new SphereCollider()).GetComponent<RigidBody>()!;
+        if (wasKinematic)
+        {
+            _f.StepSeconds(0.2f);
+            body.IsKinematic = false;
+        }
+
+        _f.StepSeconds(1);
+
+        Assert.Equal(-9.81f, body.Velocity.Y, 0.01f);
+        var drop = 100 - body.Transform.Position.Y;
+        Assert.InRange(drop, 9.81f / 2 * 0.99f, 9.81f / 2 * 1.03f);
+    }
+
     [Theory]
     [InlineData(BodyLocks.FreezeRotationX | BodyLocks.FreezeRotationZ, true)]
     [InlineData(BodyLocks.None, false)]

@@ -8,7 +8,7 @@ public sealed class FogRangeTests
     [InlineData(10f, 400f, 100f, 2.375f, 95f)]
     public void The_fog_is_closed_before_the_far_plane_cuts_anything_off(float start, float end, float far, float expectedStart, float expectedEnd)
     {
-        var (s, e) = MeshProgram.FogRange(start, end, far);
+        var (s, e) = RenderSettings.FogRange(start, end, far);
         Assert.Equal(expectedStart, s, 3);
         Assert.Equal(expectedEnd, e, 3);
         Assert.True(e < far);

@@ -17,8 +17,12 @@ public sealed class EnemyTargetTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    static List<SceneObject> Hazards(params float[] xs) =>
-        xs.Select(x => new SceneObject("Barrel") { Tag = "Trap" }).Select((o, i) => { o.Transform.Position = new Vector3(xs[i], 0, 200); return o; }).ToList();
+    static List<SceneObject> Hazards(params float[] xs) => xs.Select(x =>
+    {
+        var barrel = new SceneObject("Barrel") { Tag = "Trap" };
+        barrel.Transform.Position = new Vector3(x, 0, 200);
+        return barrel;
+    }).ToList();
 
     [Theory]
     [InlineData(0f, false)]
@@ -35,42 +39,46 @@ public sealed class EnemyTargetTests : IDisposable
         Assert.True(Enemy.LaneIsClear(Hazards(), x));
     }
 
-    public static TheoryData<string, float[], float> Courses => new()
+    // A seed whose first lane misses the one gap, so the search goes on to find it.
+    const int Seed = 12;
+
+    public static TheoryData<string, float[], float, int?> Courses => new()
     {
-        // name, the barrels' x, the opponent's z
-        { "no barrels: the first draw", [], 100 },
-        { "a barrel every 5 units across the course: the 200th draw", [-15, -10, -5, 0, 5, 10, 15], 100 },
-        { "one gap: the first draw in it", [-15, -10, -5, 5, 10, 15], 200 },
-        { "30 short of the finish: z stops at 420", [], 390 },
-        { "1 short of it", [], 419 },
+        // the case, the barrels' x, the opponent's z, which draw becomes the lane when the case fixes it
+        { "no barrels: the first draw", [], 100, 0 },
+        { "a barrel every 5 units across the course: the 200th draw", [-15, -10, -5, 0, 5, 10, 15], 100, 199 },
+        { "one gap: the first draw in it", [-15, -10, -5, 5, 10, 15], 200, null },
+        { "30 short of the finish: z stops at 420", [], 390, 0 },
+        { "1 short of it", [], 419, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Courses))]
-    public void The_target_takes_the_first_free_lane_of_two_hundred_draws_or_the_last_and_never_lies_past_the_finish(string course, float[] barrels, float z)
+    public void The_target_takes_the_first_free_lane_of_two_hundred_draws_or_the_last_and_never_lies_past_the_finish(string course, float[] barrels, float z, int? drawTaken)
     {
+        _ = course; // it names the case in the test list
         var opponent = _game.Race.enemies[0];
         var enemy = opponent.GetComponent<Enemy>()!;
         opponent.Transform.Position = new Vector3(0, 0.01f, z);
         _game.Race.entities.AddRange(Hazards(barrels));
 
         // The same draws, replayed from the same seed: 200 lanes at most, then the distance ahead.
-        Rng.Reseed(11);
+        Rng.Reseed(Seed);
         var lanes = Enumerable.Range(0, 200).Select(_ => Rng.Range(-14f, 14f)).ToList();
         var free = lanes.FindIndex(x => barrels.All(b => MathF.Abs(x - b) >= 2.5f));
         var used = free < 0 ? 200 : free + 1;
-        Rng.Reseed(11);
+        Rng.Reseed(Seed);
         for (var i = 0; i < used; i++) Rng.Range(-14f, 14f);
         var ahead = Rng.Range(50f, 80f);
 
-        Rng.Reseed(11);
+        Rng.Reseed(Seed);
         enemy.SetNewTargetPos();
 
         Assert.Equal(free < 0 ? lanes[199] : lanes[free], enemy.Target.X);
         Assert.Equal(MathF.Min(z + ahead, 420), enemy.Target.Z);
         Assert.Equal(0, enemy.Target.Y);
-        if (course.StartsWith("a barrel every")) Assert.Equal(-1, free);
-        if (course.StartsWith("one gap")) Assert.InRange(free, 0, 199);
+        if (drawTaken is int k) Assert.Equal(k, free < 0 ? 199 : free);
+        else Assert.InRange(free, 1, 199); // the gap is not found at once, nor missed
     }
 
     [Fact]

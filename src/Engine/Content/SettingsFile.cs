@@ -1,0 +1,116 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>
+/// settings.json beside the save: read once at start, written the way the save is (a temporary file renamed
+/// over the old one) whenever <see cref="Flush"/> finds the settings changed. A file that cannot be read, or
+/// holds a value out of its range, is set aside like a broken save and the game starts from defaults, with
+/// one line on standard error. Keys it does not know are ignored, so an older game reads a newer file.
+/// </summary>
+public sealed class SettingsFile
+{
+    public const string FileName = "settings.json";
+
+    readonly TextWriter _log;
+    Settings _written;
+    bool _failureReported;
+
+    /// <summary>Reads the settings in <paramref name="directory"/>; null keeps them in memory only.</summary>
+    public SettingsFile(string? directory, TextWriter? log = null)
+    {
+        _log = log ?? Console.Error;
+        FilePath = directory == null ? null : Path.Combine(directory, FileName);
+        Current = _written = FilePath == null ? new Settings() : Load(FilePath);
+    }
+
+    public string? FilePath { get; }
+    /// <summary>The settings now; set it to change them, <see cref="Flush"/> to write them.</summary>
+    public Settings Current { get; set; }
+    internal Func<string, Stream>? OpenTemp { get; set; }
+
+    /// <summary>Writes the file if the settings differ from what was last read or written; a failure is said once.</summary>
+    public void Flush()
+    {
+        if (FilePath == null || Current == _written) return;
+        try
+        {
+            AtomicFile.Write(FilePath, Serialize(Current), OpenTemp);
+            _failureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failureReported) _log.WriteLine($"SkyDash: cannot save the settings to {FilePath} ({e.Message}); they last until the game ends.");
+            _failureReported = true;
+        }
+        _written = Current;   // a failed write is tried again with the next change, not every frame
+    }
+
+    static byte[] Serialize(Settings s)
+    {
+        var root = new JsonObject
+        {
+            ["version"] = 1,
+            ["masterVolume"] = s.MasterVolume,
+            ["musicVolume"] = s.MusicVolume,
+            ["muted"] = s.Muted,
+            ["fullScreen"] = s.FullScreen,
+        };
+        if (s.WindowSize is var (w, h)) root["windowSize"] = new JsonArray(w, h);
+        if (s.WindowPosition is var (x, y)) root["windowPosition"] = new JsonArray(x, y);
+        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    Settings Load(string path)
+    {
+        AtomicFile.RemoveLeftovers(path);
+        if (!File.Exists(path)) return new Settings();
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("the file is not a JSON object");
+            var defaults = new Settings();
+            return new Settings
+            {
+                MasterVolume = Int(root, "masterVolume", defaults.MasterVolume, 0, 100),
+                MusicVolume = Int(root, "musicVolume", defaults.MusicVolume, 0, 100),
+                Muted = Bool(root, "muted"),
+                FullScreen = Bool(root, "fullScreen"),
+                WindowSize = Pair(root, "windowSize", 1, Settings.MaxWindowSide),
+                WindowPosition = Pair(root, "windowPosition", -Settings.MaxWindowOffset, Settings.MaxWindowOffset),
+            };
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            var where = AtomicFile.SetAside(path);
+            _log.WriteLine($"SkyDash: the settings {path} could not be read ({e.Message.Split('\n')[0]}); they were {where} and the game starts with the defaults.");
+            return new Settings();
+        }
+    }
+
+    static int Int(JsonObject root, string key, int fallback, int min, int max)
+    {
+        if (!root.TryGetPropertyValue(key, out var node)) return fallback;
+        if (node is not JsonValue v || !v.TryGetValue<int>(out var i)) throw new FormatException($"\"{key}\" is not a whole number");
+        return i >= min && i <= max ? i : throw new FormatException($"\"{key}\" is {i}, outside {min} to {max}");
+    }
+
+    static bool Bool(JsonObject root, string key)
+    {
+        if (!root.TryGetPropertyValue(key, out var node)) return false;
+        return node is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new FormatException($"\"{key}\" is not true or false");
+    }
+
+    static (int, int)? Pair(JsonObject root, string key, int min, int max)
+    {
+        if (!root.TryGetPropertyValue(key, out var node)) return null;
+        if (node is not JsonArray { Count: 2 } a) throw new FormatException($"\"{key}\" is not a pair of whole numbers");
+        return (PairPart(a[0], key, min, max), PairPart(a[1], key, min, max));
+    }
+
+    static int PairPart(JsonNode? node, string key, int min, int max)
+    {
+        if (node is not JsonValue v || !v.TryGetValue<int>(out var i)) throw new FormatException($"\"{key}\" is not a pair of whole numbers");
+        return i >= min && i <= max ? i : throw new FormatException($"\"{key}\" holds {i}, outside {min} to {max}");
+    }
+}

@@ -1,0 +1,77 @@
+namespace Engine;
+
+/// <summary>
+/// Keeps settings.json in step with the running game. At start it gives the mixer the saved volumes and
+/// mute (a run started muted stays muted); once a frame it takes back whatever the player changed (the M
+/// key, the pause overlay's sound toggle, a volume) and, from a window, its size, place and full screen.
+/// A change of volume or mute is written at the end of its frame; the window's size and place only once
+/// they have held still for <see cref="WindowSettle"/> seconds, so a drag across the desktop is one write.
+/// </summary>
+public sealed class SettingsKeeper
+{
+    public const double WindowSettle = 0.5;
+
+    float _master, _music;
+    bool _muted;
+    double _windowChanged = double.NaN;
+
+    public SettingsKeeper(SettingsFile file)
+    {
+        File = file;
+        var s = file.Current;
+        AudioMixer.MasterVolume = s.MasterVolume / 100f;
+        AudioMixer.MusicVolume = s.MusicVolume / 100f;
+        AudioMixer.Muted |= s.Muted;
+        (_master, _music, _muted) = (AudioMixer.MasterVolume, AudioMixer.MusicVolume, AudioMixer.Muted);
+    }
+
+    public SettingsFile File { get; }
+
+    /// <summary>Once a frame, after it ran: what the player changed goes into the settings and, when due, the file.</summary>
+    /// <param name="window">The window as it is now, or null without a window.</param>
+    public void AfterFrame(WindowPlace? window = null)
+    {
+        var s = File.Current;
+        // Only what moved this run is taken: a run started muted from its command line leaves the saved mute alone.
+        if (AudioMixer.MasterVolume != _master) s = s with { MasterVolume = Percent(_master = AudioMixer.MasterVolume) };
+        if (AudioMixer.MusicVolume != _music) s = s with { MusicVolume = Percent(_music = AudioMixer.MusicVolume) };
+        if (AudioMixer.Muted != _muted) s = s with { Muted = _muted = AudioMixer.Muted };
+        File.Current = s;
+
+        // A minimised window has no size worth keeping.
+        if (window is { Width: > 0, Height: > 0 } w)
+        {
+            var placed = w.FullScreen
+                ? s with { FullScreen = true }   // full screen keeps the windowed size and place to come back to
+                : s with
+                {
+                    FullScreen = false,
+                    WindowSize = (Math.Min(w.Width, Settings.MaxWindowSide), Math.Min(w.Height, Settings.MaxWindowSide)),
+                    WindowPosition = (Math.Clamp(w.X, -Settings.MaxWindowOffset, Settings.MaxWindowOffset), Math.Clamp(w.Y, -Settings.MaxWindowOffset, Settings.MaxWindowOffset)),
+                };
+            if (placed != s)
+            {
+                if (double.IsNaN(_windowChanged)) _windowChanged = Time.RealTime;
+                if (placed.FullScreen != s.FullScreen || Time.RealTime - _windowChanged >= WindowSettle)
+                {
+                    File.Current = placed;
+                    _windowChanged = double.NaN;
+                }
+            }
+            else _windowChanged = double.NaN;
+        }
+        File.Flush();
+    }
+
+    /// <summary>When the game ends: the window as it is, whether or not it held still.</summary>
+    public void Final(WindowPlace? window = null)
+    {
+        _windowChanged = double.NegativeInfinity;
+        AfterFrame(window);
+    }
+
+    static int Percent(float volume) => (int)MathF.Round(volume * 100f);
+}
+
+/// <summary>A window's size and place on the desktop, and whether it fills its screen.</summary>
+public readonly record struct WindowPlace(int Width, int Height, int X, int Y, bool FullScreen);

@@ -1,0 +1,20 @@
+using Engine;
+
+namespace Managers;
+
+/// <summary>The music loop of a level's mood, authored beside the mood: cued while the level exists.</summary>
+public sealed class LevelMusic : Component, IOnCreate, IOnDestroy
+{
+    /// <summary>The loop's resource path ("Sound/Music/Meadow"); the player loads it, so building a level never waits for it.</summary>
+    public string? loop;
+
+    MusicPlayer? _player;
+
+    public void OnCreate()
+    {
+        _player = SceneObject.Scene.FindComponent<MusicPlayer>();
+        _player?.Cue(loop);
+    }
+
+    public void OnDestroy() => _player?.Uncue(loop);
+}

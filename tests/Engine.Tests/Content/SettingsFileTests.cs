@@ -1,0 +1,105 @@
+namespace Engine.Tests.Content;
+
+public sealed class SettingsFileTests
+{
+    static string NewDir() => Path.Combine(Path.GetTempPath(), "skydash-settings-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void Settings_are_written_only_when_changed_and_read_back_as_they_were()
+    {
+        var dir = NewDir();
+        var file = new SettingsFile(dir, TextWriter.Null);
+        Assert.Equal(new Settings(), file.Current);
+        file.Flush();
+        Assert.False(Directory.Exists(dir));   // nothing changed, nothing written
+
+        var set = new Settings
+        {
+            MasterVolume = 35, MusicVolume = 0, Muted = true, FullScreen = true,
+            WindowSize = (540, 1170), WindowPosition = (-1200, 40),
+        };
+        file.Current = set;
+        file.Flush();
+        Assert.Equal(set, new SettingsFile(dir, TextWriter.Null).Current);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+
+        // An unchanged value written again leaves the file alone.
+        var written = File.GetLastWriteTimeUtc(Path.Combine(dir, SettingsFile.FileName));
+        File.SetLastWriteTimeUtc(Path.Combine(dir, SettingsFile.FileName), written.AddHours(-1));
+        file.Current = set with { };
+        file.Flush();
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(Path.Combine(dir, SettingsFile.FileName)));
+    }
+
+    [Theory]
+    [InlineData("""{ "masterVolume": 60, "someday": { "a": [1] } }""", 60)]   // keys of a newer game are ignored
+    [InlineData("""{ "musicVolume": 10 }""", 100)]                              // what is missing is the default
+    [InlineData("""{ "masterVolume": 0, "muted": false }""", 0)]
+    public void A_file_with_some_keys_reads_those_and_defaults_the_rest(string content, int master)
+    {
+        var dir = NewDir();
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, SettingsFile.FileName), content);
+        var log = new StringWriter();
+        var settings = new SettingsFile(dir, log).Current;
+        Assert.Equal(master, settings.MasterVolume);
+        Assert.Null(settings.WindowSize);
+        Assert.Equal("", log.ToString());
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("[100]")]
+    [InlineData("""{ "masterVolume": 101 }""")]
+    [InlineData("""{ "musicVolume": -1 }""")]
+    [InlineData("""{ "masterVolume": 50.5 }""")]
+    [InlineData("""{ "masterVolume": "loud" }""")]
+    [InlineData("""{ "muted": "yes" }""")]
+    [InlineData("""{ "fullScreen": null }""")]
+    [InlineData("""{ "windowSize": [450] }""")]
+    [InlineData("""{ "windowSize": [0, 975] }""")]
+    [InlineData("""{ "windowSize": [450, 99999] }""")]
+    [InlineData("""{ "windowPosition": [10, "top"] }""")]
+    [InlineData("""{ "windowPosition": [2147483647, 0] }""")]
+    public void A_broken_file_is_set_aside_with_one_line_and_the_game_starts_with_the_defaults(string content)
+    {
+        var dir = NewDir();
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, SettingsFile.FileName), content);
+        var log = new StringWriter();
+        var file = new SettingsFile(dir, log);
+        Assert.Equal(new Settings(), file.Current);
+        Assert.Single(log.ToString().TrimEnd().Split('\n'));
+        Assert.Contains("settings", log.ToString());
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, SettingsFile.FileName + ".unreadable-*"))));
+        Assert.False(File.Exists(Path.Combine(dir, SettingsFile.FileName)));
+
+        // The next change writes a good file in its place.
+        file.Current = file.Current with { MasterVolume = 20 };
+        file.Flush();
+        Assert.Equal(20, new SettingsFile(dir, TextWriter.Null).Current.MasterVolume);
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_old_file_says_so_once_and_a_crashs_leftover_goes()
+    {
+        var dir = NewDir();
+        var log = new StringWriter();
+        var file = new SettingsFile(dir, log) { Current = new Settings { MusicVolume = 40 } };
+        file.Flush();
+        File.WriteAllText(Path.Combine(dir, SettingsFile.FileName + ".tmp"), "{ half");   // what a crash leaves
+
+        file.OpenTemp = _ => new PersistentStoreTests.FullDisk(8);
+        file.Current = new Settings { MusicVolume = 50 };
+        file.Flush();
+        file.Current = new Settings { MusicVolume = 60 };
+        file.Flush();
+        Assert.Single(log.ToString().TrimEnd().Split('\n'));
+        Assert.Equal(60, file.Current.MusicVolume);
+
+        var again = new SettingsFile(dir, TextWriter.Null);
+        Assert.Equal(40, again.Current.MusicVolume);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+}
