@@ -40,12 +40,12 @@ public sealed class FoundByFuzzingTests : IDisposable
     // A shared material's shader that is not a string: the message lost the material's file.
     [InlineData("Materials/Runner/Body.material.json", "$.shader", "7", "Materials/Runner/Body.material.json: at shader")]
     // Objects, components and children the game looks for and did not find.
-    [InlineData("Scenes/Main.json", "$.children[4].tag", null, "Scenes/Main.json: no object tagged 'AudioManager'")]
-    [InlineData("Scenes/Main.json", "$.children[4].components", "[]", "Scenes/Main.json: the object 'AudioManager' has no AudioManager component")]
-    [InlineData("Scenes/Main.json", "$.children[6].components", "[]", "Scenes/Main.json: the object 'Main Camera' has no Camera component")]
+    [InlineData("Scenes/Main.json", "$.children[AudioManager].tag", null, "Scenes/Main.json: no object tagged 'AudioManager'")]
+    [InlineData("Scenes/Main.json", "$.children[AudioManager].components", "[]", "Scenes/Main.json: the object 'AudioManager' has no AudioManager component")]
+    [InlineData("Scenes/Main.json", "$.children[Main Camera].components", "[]", "Scenes/Main.json: the object 'Main Camera' has no Camera component")]
     [InlineData("Prefabs/Opponent/Opponent.json", "$.components", "[]", "Prefabs/Opponent/Opponent.json as copied in Prefabs/Levels/Level1.json: the object")]
-    [InlineData("Prefabs/UI/GUIRoot.json", "$.children[1].children[1].name", "\"Tit\\uFFFDleText\"", "Prefabs/UI/GUIRoot.json: the object 'LevelSuccessSection' has no child named 'TitleText'")]
-    [InlineData("Prefabs/UI/GUIRoot.json", "$.children[1].children[7].components", "[]", "Prefabs/UI/GUIRoot.json: the object 'RewardedIcon' has no Image component")]
+    [InlineData("Prefabs/UI/GUIRoot.json", "$.children[LevelSuccessSection].children[TitleText].name", "\"Tit\\uFFFDleText\"", "Prefabs/UI/GUIRoot.json: the object 'LevelSuccessSection' has no child named 'TitleText'")]
+    [InlineData("Prefabs/UI/GUIRoot.json", "$.children[LevelSuccessSection].children[RewardedIcon].components", "[]", "Prefabs/UI/GUIRoot.json: the object 'RewardedIcon' has no Image component")]
     public void Content_that_once_broke_the_game_stops_it_with_one_line_naming_the_file(string file, string place, string? value, string named)
     {
         Edit(file, place, value);
@@ -72,14 +72,24 @@ public sealed class FoundByFuzzingTests : IDisposable
         Assert.DoesNotContain("\n", line);
     }
 
-    /// <summary>Sets (or with a null value drops) the member at a place such as "$.children[4].tag".</summary>
+    /// <summary>
+    /// Sets (or with a null value drops) the member at a place such as "$.children[4].tag"; "[Name]" picks the element of
+    /// an array whose "name" is Name, so a row does not depend on the order of the objects.
+    /// </summary>
     void Edit(string file, string place, string? value)
     {
         var full = Path.Combine(_content.Path, file);
         var root = JsonNode.Parse(File.ReadAllText(full), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
-        var steps = System.Text.RegularExpressions.Regex.Matches(place, @"\.([^.\[]+)|\[(\d+)\]").Select(m => m.Groups[1].Success ? (object)m.Groups[1].Value : int.Parse(m.Groups[2].Value)).ToList();
+        var steps = System.Text.RegularExpressions.Regex.Matches(place, @"\.([^.\[]+)|\[([^\]]+)\]")
+            .Select(m => m.Groups[1].Success ? m.Groups[1].Value : int.TryParse(m.Groups[2].Value, out var i) ? (object)i : "=" + m.Groups[2].Value).ToList();
         var parent = root;
-        foreach (var step in steps[..^1]) parent = step is string key ? parent[key]! : parent[(int)step]!;
+        foreach (var step in steps[..^1])
+            parent = step switch
+            {
+                string key when key.StartsWith('=') => parent.AsArray().Single(n => (string?)n!["name"] == key[1..])!,
+                string key => parent[key]!,
+                _ => parent[(int)step]!,
+            };
         var replacement = value == null ? null : JsonNode.Parse(value);
         switch (steps[^1])
         {
