@@ -87,6 +87,9 @@ public static class FuzzBench
         var files = results.Values.GroupBy(r => r.Mutation.File).Count();
         var noRace = results.Values.Count(r => r.Outcome < Outcome.Unhandled && r.Detail.StartsWith(FuzzCase.NoRace, StringComparison.Ordinal));
         Console.WriteLine($"  {files} files broken; {noRace} of the cases that played finished no race within the bound");
+        foreach (var (index, (m, outcome, detail)) in results.OrderBy(r => r.Key)
+                     .Where(r => r.Value.Outcome < Outcome.Unhandled && r.Value.Detail.StartsWith(FuzzCase.NoRace, StringComparison.Ordinal)).Take(8))
+            Console.WriteLine($"  no race: case {index}: {m.File}: {m.Kind}, {m.What}");
         var faults = results.OrderBy(r => r.Key).Where(r => r.Value.Outcome >= Outcome.Unhandled).ToList();
         foreach (var (index, (m, outcome, detail)) in faults)
             Console.WriteLine($"  FAULT case {index}: {outcome}: {m.File}: {m.Kind}, {m.What}: {detail}");

@@ -17,6 +17,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowOptions _window;
     readonly GameLoop _loop;
     readonly List<Key> _keys = new();
+    readonly List<Key> _keysForOneFrame = new();
     readonly FramePacer _pacer = new();
     SettingsKeeper _settings = null!;
     TextPainter? _text;
@@ -70,6 +71,9 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Renderer => _renderer!;
     /// <summary>Runs before every frame; scripted players and benchmarks hook here.</summary>
     public event Action? BeforeFrame;
+
+    /// <summary>Presses a key for the next frame, beside the keyboard's own: for scripted players, as the headless host's.</summary>
+    public void PressKey(Key key) => _keysForOneFrame.Add(key);
     /// <summary>Runs in place of a frame while the window is minimised or has no area; tests restore it from here.</summary>
     public event Action? WhileAsleep;
     /// <summary>Frames shown so far.</summary>
@@ -166,6 +170,8 @@ public sealed class WindowHost : IDisposable
             _keys.Clear();
             foreach (var (key, rk) in HostKeys.All)
                 if (Raylib.IsKeyDown(rk)) _keys.Add(key);
+            _keys.AddRange(_keysForOneFrame);
+            _keysForOneFrame.Clear();
             _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys);
             _settings.AfterFrame(Place());
 
