@@ -5,7 +5,6 @@ using Soak;
 /// window that a second monkey works. The long runs are benchmarks: <c>dotnet run -c Release --project bench -- soak
 /// --races 1000 --seed 1</c>, and with <c>--window</c> under a display.
 /// </summary>
-[Collection("Host")]
 public sealed class SoakTests
 {
     [Fact]
