@@ -40,7 +40,7 @@ public static class SoakBench
                 {
                     var (report, chaos) = WindowSoak.Run(races, seed, Progress);
                     r = report;
-                    Console.WriteLine($"seed {seed}, in the window: {chaos.Resizes} resizes, {chaos.FullScreenToggles} full-screen toggles, {chaos.FocusLosses} focus losses");
+                    Console.WriteLine($"seed {seed}, in the window: {chaos.Resizes} resizes, {chaos.FullScreenToggles} full-screen toggles, {chaos.FocusLosses} focus losses, {chaos.Pauses} pauses resumed");
                 }
                 else r = SoakRun.Run(races, seed, progress: Progress);
                 Console.WriteLine($"seed {seed}: {r.Races} races ({r.PilotedRaces} steered by the autopilot), {r.Wins} won, {r.Losses} lost, "

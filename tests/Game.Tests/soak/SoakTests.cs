@@ -17,12 +17,12 @@ public sealed class SoakTests
     }
 
     [SkippableFact]
-    public void Two_races_in_a_window_that_is_resized_toggled_to_full_screen_and_loses_its_focus_hold_to_the_same_checks()
+    public void Two_races_in_a_window_that_is_resized_toggled_to_full_screen_loses_its_focus_and_pauses_hold_to_the_same_checks()
     {
         using var display = DisplayLock.TakeOrSkip();
         var (report, chaos) = WindowSoak.Run(2, seed: 3);
 
         Assert.Equal(2, report.Races);
-        Assert.True(chaos.Resizes > 0 && chaos.FullScreenToggles > 0 && chaos.FocusLosses > 0, $"the window's monkey did too little: {chaos}");
+        Assert.True(chaos.Resizes > 0 && chaos.FullScreenToggles > 0 && chaos.FocusLosses > 0 && chaos.Pauses > 0, $"the window's monkey did too little: {chaos}");
     }
 }

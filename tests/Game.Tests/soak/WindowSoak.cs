@@ -5,12 +5,13 @@ using Raylib_cs;
 namespace Soak;
 
 /// <summary>What the window's own monkey did during a window soak.</summary>
-public sealed record WindowChaos(int Resizes, int FullScreenToggles, int FocusLosses);
+public sealed record WindowChaos(int Resizes, int FullScreenToggles, int FocusLosses, int Pauses);
 
 /// <summary>
 /// The soak in a real window: the same races, monkey and per-race checks as the headless soak, while a second monkey
 /// works the window as a player's desktop would: resizes it (upright, on its side, tiny), toggles full screen through
-/// the game's own F11, and takes the keyboard focus away and gives it back. Each frame is a fixed sixtieth of a
+/// the game's own F11, takes the keyboard focus away and gives it back (which pauses a race), and pauses and resumes
+/// with P, resuming a paused race a moment later as a player would. Each frame is a fixed sixtieth of a
 /// second of game time, so a slow display plays the same races in slow motion.
 /// </summary>
 public static class WindowSoak
@@ -21,7 +22,9 @@ public static class WindowSoak
         var options = SoakRun.Options(seed, log);
         var host = new WindowHost(options, new WindowOptions { FrameTime = 1f / 60f });
         var rng = new Random(seed * 7919 + 1);
-        int resizes = 0, toggles = 0, focusLosses = 0;
+        int resizes = 0, toggles = 0, focusLosses = 0, pauses = 0;
+        var wasPaused = false;
+        var resumeAt = 0;
         var focus = new Focus();
         try
         {
@@ -35,9 +38,18 @@ public static class WindowSoak
                 if (!frames.MoveNext()) { AppFlags.QuitRequested = true; return; }
                 frame++;
                 if (frame == unfocusedUntil) { focus.Give(); soak.Note("window focused again"); }
+                if (Pause.IsPaused && !wasPaused) { pauses++; resumeAt = Math.Max(resumeAt, frame + rng.Next(30, 240)); soak.Note("paused"); }
+                wasPaused = Pause.IsPaused;
+                if (Pause.IsPaused && frame >= resumeAt && frame >= unfocusedUntil)
+                {
+                    host.PressKey(Key.P);
+                    soak.Note("P to resume");
+                    resumeAt = frame + 30;
+                    return;
+                }
                 if (frame < nextAct) return;
                 nextAct = frame + rng.Next(60, 360);
-                switch (rng.Next(6))
+                switch (rng.Next(7))
                 {
                     case < 3:
                         var (w, h) = rng.Next(5) switch
@@ -55,6 +67,11 @@ public static class WindowSoak
                         soak.Note("F11");
                         toggles++;
                         break;
+                    case 5:
+                        if (Pause.IsPaused) break;
+                        host.PressKey(Key.P);
+                        soak.Note("P to pause");
+                        break;
                     default:
                         if (unfocusedUntil > frame) break;
                         focus.Take();
@@ -67,7 +84,7 @@ public static class WindowSoak
             try { host.Run(); }
             catch (SoakFailure) { throw; }
             catch (Exception e) { soak.Fail(e); }
-            return (soak.Report, new WindowChaos(resizes, toggles, focusLosses));
+            return (soak.Report, new WindowChaos(resizes, toggles, focusLosses, pauses));
         }
         finally
         {
