@@ -43,8 +43,6 @@ public sealed class GameLoop
     // No clock moves and no driver is asked: the game stays exactly where the pause found it. The UI still lays
     // out, draws and takes its clicks, the mixer hears its key, and the paused-frame hooks run, so that something
     // can resume.
-    static readonly AudioSystem PausedAudio = new();
-
     static void PausedFrame(EngineContext context)
     {
         Time.UnscaledDeltaTime = 0;
@@ -52,7 +50,7 @@ public sealed class GameLoop
         InputSystem.Feed(context, asDriven: false);
         context.Scene.FlushStarts();
         context.Scene.RunPausedFrameHooks();
-        PausedAudio.Run(context);
+        AudioSystem.Hear(0);
         UISystem.Update();
         context.Scene.ProcessDestroys();
         context.Prefs.Flush();
