@@ -17,6 +17,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowOptions _window;
     readonly GameLoop _loop;
     readonly List<Key> _keys = new();
+    readonly List<string> _shots = new();
     readonly FramePacer _pacer = new();
     readonly SettingsKeeper _settings;
     TextPainter? _text;
@@ -174,7 +175,9 @@ public sealed class WindowHost : IDisposable
             if (AppFlags.QuitRequested) quit = true;
 
             ApplyVSync();
-            var shots = FrameCapture.Enabled ? FrameCapture.TakePending() : new List<string>();
+            var shots = _shots;
+            shots.Clear();
+            if (FrameCapture.Enabled) FrameCapture.TakePending(shots);
             var shot = quit && _window.ScreenshotPath != null;
             if (shot) shots.Add(_window.ScreenshotPath!);
             var saved = DrawFrame(shots);
@@ -213,23 +216,38 @@ public sealed class WindowHost : IDisposable
     bool DrawFrame(List<string> screenshots)
     {
         int rw = Screen.RenderWidth, rh = Screen.RenderHeight;
-        EnsureTarget(rw, rh);
+        var fit = Letterbox.Fit(rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (tw, th) = TargetSize(rw, rh, fit);
+        EnsureTarget(tw, th);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _renderer!.Draw(Scene, rw, rh);
+        _renderer!.Draw(Scene, tw, th, rw, rh);
+        // The UI is laid out in render-resolution pixels; a smaller target draws it scaled down to fit.
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(tw / (float)rw, th / (float)rh, 1);
         _overlay!.Draw(DrawList2D.Current);
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var fit = Letterbox.Fit(rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Render targets come out upside down: draw them with a negative source height.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
         var saved = true;
         foreach (var path in screenshots) saved &= SaveScreenshot(path);
         Raylib.EndDrawing();
         return saved;
+    }
+
+    /// <summary>
+    /// The pixels the picture is drawn with: the render resolution, or fewer when the window shows it smaller.
+    /// Software OpenGL pays for every pixel shaded, and pixels the window only scales away again are wasted.
+    /// </summary>
+    internal static (int Width, int Height) TargetSize(int renderWidth, int renderHeight, Letterbox fit)
+    {
+        if (fit.Width <= 0 || fit.Width >= renderWidth) return (renderWidth, renderHeight);
+        return (Math.Max(1, (int)MathF.Round(fit.Width)), Math.Max(1, (int)MathF.Round(fit.Height)));
     }
 
     void EnsureTarget(int width, int height)

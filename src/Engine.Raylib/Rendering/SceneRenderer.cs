@@ -68,7 +68,14 @@ public sealed class SceneRenderer : IDisposable
     public static Camera? MainCamera(Scene scene) => scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
 
     /// <summary>Draws <paramref name="scene"/> into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(Scene scene, int width, int height)
+    public void Draw(Scene scene, int width, int height) => Draw(scene, width, height, width, height);
+
+    /// <summary>
+    /// Draws <paramref name="scene"/> into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels
+    /// that stands for a render resolution of <paramref name="layoutWidth"/> × <paramref name="layoutHeight"/>: text labels
+    /// are placed and sized at that resolution and drawn scaled, so they look the same on a smaller target.
+    /// </summary>
+    public void Draw(Scene scene, int width, int height, int layoutWidth, int layoutHeight)
     {
         DrawCalls = 0;
         var settings = scene.RenderSettings;
@@ -77,7 +84,7 @@ public sealed class SceneRenderer : IDisposable
         if (camera != null && !camera.IsDestroyed && camera.Enabled)
         {
             var view = CameraMatrices.View(camera);
-            var projection = CameraMatrices.Projection(camera, width / (float)Math.Max(1, height));
+            var projection = CameraMatrices.Projection(camera, layoutWidth / (float)Math.Max(1, layoutHeight));
             _viewProjection = view * projection;
             _frustum = new Frustum(_viewProjection);
             _cameraPosition = camera.Transform.Position;
@@ -90,7 +97,10 @@ public sealed class SceneRenderer : IDisposable
             DrawShadows();
             DrawTranslucent();
             End3D();
-            DrawLabels(scene, camera, width, height);
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(width / (float)Math.Max(1, layoutWidth), height / (float)Math.Max(1, layoutHeight), 1);
+            DrawLabels(scene, camera, layoutWidth, layoutHeight);
+            Rlgl.PopMatrix();
         }
         ForgetDestroyed();
     }
