@@ -175,6 +175,7 @@ public sealed class WindowHost : IDisposable
             if (AppFlags.QuitRequested) quit = true;
 
             ApplyVSync();
+            // Kept from frame to frame: a frame without pictures to save allocates nothing.
             var shots = _shots;
             shots.Clear();
             if (FrameCapture.Enabled) FrameCapture.TakePending(shots);

@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Draws a scene into the bound render target: the sky gradient, every active mesh renderer seen by the main
-/// camera, live particles, blob shadows, translucent surfaces back to front, then the text labels.
+/// Draws a scene into the bound render target, from one walk of its objects a frame (and one for the labels): the sky gradient, every active
+/// mesh renderer seen by the main camera, live particles, blob shadows, translucent surfaces back to front, then the text labels.
 /// Models are uploaded once and shared between renderers with identical parts; a renderer whose
 /// <see cref="MeshRenderer.Version"/> changes is rebuilt. A model nobody draws any more is kept a while (the
 /// last <see cref="IdleModels"/> of them), since the next copy of the same template is likely to come.
@@ -34,6 +34,8 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Translucent> _translucent = new();
     readonly LabelPlacer _labels = new();
     readonly Func<string, float, float> _measureLabel;
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<ParticleEffect> _effects = new();
     readonly List<MeshRenderer> _stale = new();
     readonly Queue<string> _idle = new();
     readonly StringBuilder _key = new();
@@ -89,11 +91,12 @@ public sealed class SceneRenderer : IDisposable
             _frustum = new Frustum(_viewProjection);
             _cameraPosition = camera.Transform.Position;
 
+            Gather(scene);
             Begin3D(view, projection);
             _lit.SetFrame(settings, _cameraPosition, camera.FarClip);
             _unlit.SetFrame(settings, _cameraPosition, camera.FarClip);
-            DrawRenderers(scene);
-            DrawParticles(scene);
+            DrawRenderers();
+            DrawParticles();
             DrawShadows();
             DrawTranslucent();
             End3D();
@@ -150,11 +153,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawRenderers(Scene scene)
+    /// <summary>One walk of the scene for the mesh renderers and live particle effects a frame draws (the label placer walks for its labels).</summary>
+    void Gather(Scene scene)
     {
-        _grounds.Clear();
-        _casters.Clear();
-        _translucent.Clear();
+        _renderers.Clear();
+        _effects.Clear();
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -162,9 +165,22 @@ public sealed class SceneRenderer : IDisposable
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var components = o.Components;
             for (var c = 0; c < components.Count; c++)
-                if (components[c] is MeshRenderer r && r.Enabled && r.Visible && !r.IsDestroyed)
-                    DrawRenderer(r);
+            {
+                switch (components[c])
+                {
+                    case MeshRenderer r when r.Enabled && r.Visible && !r.IsDestroyed: _renderers.Add(r); break;
+                    case ParticleEffect fx when fx.Enabled && !fx.IsDestroyed && fx.Live.Count > 0: _effects.Add(fx); break;
+                }
+            }
         }
+    }
+
+    void DrawRenderers()
+    {
+        _grounds.Clear();
+        _casters.Clear();
+        _translucent.Clear();
+        foreach (var r in _renderers) DrawRenderer(r);
     }
 
     void DrawRenderer(MeshRenderer r)
@@ -214,20 +230,11 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    void DrawParticles(Scene scene)
+    void DrawParticles()
     {
         _opaqueParticles.Clear();
         _translucentParticles.Clear();
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var c = 0; c < components.Count; c++)
-                if (components[c] is ParticleEffect fx && fx.Enabled && !fx.IsDestroyed && fx.Live.Count > 0)
-                    GatherParticles(fx.Live);
-        }
+        foreach (var fx in _effects) GatherParticles(fx.Live);
         if (!_opaqueParticles.IsEmpty) { _opaqueParticles.Draw(_lit); DrawCalls++; }
         if (!_translucentParticles.IsEmpty)
         {
