@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["engine-frame"] = EngineFrame.Run,
     ["window-frame"] = WindowFrame.Run,
     ["first-frame"] = FirstFrame.Run,
+    ["published-start"] = PublishedStart.Run,
     ["race"] = RaceRun.Run,
     ["race-alloc"] = RaceAlloc.Run,
     ["race-results"] = RaceResults.Run,

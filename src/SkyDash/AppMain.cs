@@ -31,17 +31,24 @@ public static class AppMain
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.Version)
+        {
+            stdout.WriteLine($"SkyDash {AppVersion.Current}");
+            return 0;
+        }
+        cl.Window.Title = $"SkyDash {AppVersion.Current}";
 
         AppFlags.Autoplay = cl.Autoplay;
         AppFlags.AutoplayPlan = cl.AutoplayPlan;
-        AppFlags.Mute = cl.Mute;
-        AudioMixer.StartMuted = cl.Mute;
+        cl.Host.Muted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);
         cl.Host.Log = stderr;
         if (contentRoot != null) cl.Host.ContentRoot = contentRoot;
 
         try
         {
+            // A content folder without the icon (a test's small one) opens a window with the system's own.
+            if (File.Exists(Path.Combine(cl.Host.ContentRoot, AppIcon.RecipeFile))) cl.Window.Icon = AppIcon.Render(cl.Host.ContentRoot);
             using var host = new WindowHost(cl.Host, cl.Window);
             started?.Invoke(host.Options);
             return host.Run();

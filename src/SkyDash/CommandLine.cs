@@ -1,11 +1,20 @@
-using Engine;
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using Engine;
 
 namespace SkyDash;
 
-/// <summary>The app's command line: options for the host and the window, and the game-level flags.</summary>
+/// <summary>
+/// The app's command line: options for the host and the window, and the game-level flags. System.CommandLine
+/// splits the words into options and their values; every message is our own, and the first fault in the order
+/// the words were given is the one reported.
+/// </summary>
 public sealed class CommandLine
 {
+    /// <summary>The folder under the user's data folder that holds the save, the settings and the reports.</summary>
+    public const string DataFolderName = "SkyDash";
+
     public const string Usage = """
         Usage: SkyDash [options]
 
@@ -26,6 +35,7 @@ public sealed class CommandLine
           --shots DIR           write DIR/menu.png, race.png, success.png and failure.png, each the first
                                 time the screen settles in that state
           --reset-progress      forget the saved progress before starting
+          --version             print the version and quit
           --help                show this help
 
         Controls: the left mouse button is the finger (press, hold, drag); G, H, J, K are test keys;
@@ -41,76 +51,173 @@ public sealed class CommandLine
     public IReadOnlyList<bool>? AutoplayPlan { get; private set; }
     public bool Mute { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+
+    /// <summary>The options as the parser knows them, built once: flags take no value, --autoplay an optional one.</summary>
+    sealed class Grammar
+    {
+        public readonly RootCommand Root = new("SkyDash");
+        public readonly Option<string> Size = Value("--size"), Seed = Value("--seed"), DataDir = Value("--data-dir"), Frames = Value("--frames"),
+            Screenshot = Value("--screenshot"), SafeArea = Value("--safe-area"), FrameTime = Value("--frame-time"), Shots = Value("--shots");
+        public readonly Option<bool> FullScreen = Flag("--fullscreen"), Mute = Flag("--mute"), ResetProgress = Flag("--reset-progress"),
+            Version = Flag("--version"), Help = Flag("--help", "-h", "-?");
+        public readonly Option<string> Autoplay = new("--autoplay") { Arity = ArgumentArity.ZeroOrOne };
+        public readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
+
+        public Grammar()
+        {
+            // Our own help and version, with our own words; no directives.
+            Root.Options.Clear();
+            Root.Directives.Clear();
+            foreach (var o in new Option[] { Size, FullScreen, Seed, DataDir, Frames, Screenshot, SafeArea, Mute, Autoplay, FrameTime, Shots, ResetProgress, Version, Help })
+                Root.Add(o);
+        }
+
+        public IEnumerable<Option<bool>> Flags => [FullScreen, Mute, ResetProgress, Version, Help];
+
+        static Option<string> Value(string name) => new(name) { Arity = ArgumentArity.ExactlyOne };
+        static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
+    }
+
+    static readonly Grammar Options = new();
 
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a message for the user on a bad one.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        var cl = new CommandLine();
-        cl.Window.RestoreSavedWindow = true;
-        var seedGiven = false;
-        var dataDirGiven = false;
+        var g = Options;
+        var result = g.Root.Parse(args, g.Configuration);
+        var faults = new Faults(args);
+
+        // Words the parser would read in ways the game never has: "--", "--name:value", a flag's inline value.
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string? inline = null;
+            if (arg == "--") faults.At(i, $"unknown option '{arg}'");
+            var colon = arg.IndexOf(':');
             var eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
-            string Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new FormatException($"{arg} needs a value");
-                return args[++i];
-            }
-            void NoValue() { if (inline != null) throw new FormatException($"{arg} takes no value"); }
+            if (arg.StartsWith("--", StringComparison.Ordinal) && colon > 0 && (eq < 0 || colon < eq)) faults.At(i, $"unknown option '{arg}'");
+            if (eq > 0 && g.Flags.FirstOrDefault(f => f.Name == arg[..eq] || f.Aliases.Contains(arg[..eq])) is { } flag)
+                faults.At(i, $"{arg[..eq]} takes no value");
+        }
+        foreach (var token in result.UnmatchedTokens) faults.At(faults.IndexOf(token), $"unknown option '{token}'");
 
-            switch (arg)
+        var cl = new CommandLine();
+        cl.Window.RestoreSavedWindow = true;
+        // Each option's reading of one value; an option given twice keeps its last value, each checked in turn.
+        var readers = new Dictionary<string, Action<string>>();
+        void Each(Option<string> option, Action<string> apply)
+        {
+            readers[option.Name] = apply;
+            if (result.GetResult(option) is not { } r) return;
+            if (r.IdentifierTokenCount > r.Tokens.Count
+                && faults.IndexOfOption(option.Name, last: r.Tokens.Count > 0) is var missing && missing < args.Count && args[missing] == option.Name)
+                faults.At(missing, $"{option.Name} needs a value");
+            foreach (var token in r.Tokens)
             {
-                case "--size":
-                    var (w, h) = ParseSize(Value());
-                    cl.Host.Width = w; cl.Host.Height = h;
-                    cl.Window.RestoreSavedWindow = false;
-                    break;
-                case "--fullscreen": NoValue(); cl.Window.FullScreen = true; break;
-                case "--seed": cl.Host.Seed = ParseInt(arg, Value(), int.MinValue); seedGiven = true; break;
-                case "--data-dir":
-                    var dir = Value();
-                    if (dir.Trim().Length == 0) throw new FormatException("--data-dir needs a folder");
-                    cl.Host.DataDir = dir; dataDirGiven = true;
-                    break;
-                case "--frames": cl.Window.Frames = ParseInt(arg, Value(), 1); break;
-                case "--screenshot":
-                    var file = Value();
-                    if (file.Trim().Length == 0) throw new FormatException("--screenshot needs a file name");
-                    cl.Window.ScreenshotPath = file;
-                    break;
-                case "--safe-area": cl.Host.SafeInsets = ParseInsets(Value()); break;
-                case "--mute": NoValue(); cl.Mute = true; break;
-                case "--autoplay":
-                    cl.Autoplay = cl.Host.Autoplay = true;
-                    // The plan is optional: a following word that is not an option is the plan.
-                    if (inline != null || (i + 1 < args.Count && !args[i + 1].StartsWith("-", StringComparison.Ordinal)))
-                        cl.AutoplayPlan = cl.Host.AutoplayPlan = ParsePlan(Value());
-                    break;
-                case "--frame-time":
-                    var ft = Value();
-                    if (!float.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || seconds > 0.25f)
-                        throw new FormatException($"--frame-time needs seconds above 0 and at most 0.25, not '{ft}'");
-                    cl.Window.FrameTime = seconds;
-                    break;
-                case "--shots":
-                    var shots = Value();
-                    if (shots.Trim().Length == 0) throw new FormatException("--shots needs a folder");
-                    cl.Window.ShotsDir = shots;
-                    break;
-                case "--reset-progress": NoValue(); cl.Window.ResetProgress = true; break;
-                case "--help" or "-h" or "-?": NoValue(); cl.Help = true; break;
-                default: throw new FormatException($"unknown option '{args[i]}'");
+                var i = faults.IndexOf(token.Value, option.Name);
+                // A value is never the next option: "--frames --mute" lacks the number.
+                if (token.Value.StartsWith("--", StringComparison.Ordinal) && i < args.Count && args[i] == token.Value) { faults.At(i, $"{option.Name} needs a value"); continue; }
+                try { apply(token.Value); }
+                catch (FormatException e) { faults.At(i, e.Message); }
             }
         }
+
+        Each(g.Size, v => { var (w, h) = ParseSize(v); cl.Host.Width = w; cl.Host.Height = h; cl.Window.RestoreSavedWindow = false; });
+        var seedGiven = false;
+        Each(g.Seed, v => { cl.Host.Seed = ParseInt("--seed", v, int.MinValue); seedGiven = true; });
+        var dataDirGiven = false;
+        Each(g.DataDir, v =>
+        {
+            if (v.Trim().Length == 0) throw new FormatException("--data-dir needs a folder");
+            cl.Host.DataDir = v; dataDirGiven = true;
+        });
+        Each(g.Frames, v => cl.Window.Frames = ParseInt("--frames", v, 1));
+        Each(g.Screenshot, v =>
+        {
+            if (v.Trim().Length == 0) throw new FormatException("--screenshot needs a file name");
+            cl.Window.ScreenshotPath = v;
+        });
+        Each(g.SafeArea, v => cl.Host.SafeInsets = ParseInsets(v));
+        Each(g.FrameTime, v =>
+        {
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || seconds > 0.25f)
+                throw new FormatException($"--frame-time needs seconds above 0 and at most 0.25, not '{v}'");
+            cl.Window.FrameTime = seconds;
+        });
+        Each(g.Shots, v =>
+        {
+            if (v.Trim().Length == 0) throw new FormatException("--shots needs a folder");
+            cl.Window.ShotsDir = v;
+        });
+        readers["--autoplay"] = v => cl.AutoplayPlan = cl.Host.AutoplayPlan = ParsePlan(v);
+        if (result.GetResult(g.Autoplay) is { } autoplay)
+        {
+            cl.Autoplay = cl.Host.Autoplay = true;
+            foreach (var token in autoplay.Tokens)
+            {
+                var i = faults.IndexOf(token.Value, "--autoplay");
+                // The plan is optional: a following word that looks like an option is not the plan.
+                if (token.Value.StartsWith('-') && i < args.Count && args[i] == token.Value) { faults.At(i, $"unknown option '{token.Value}'"); continue; }
+                try { readers["--autoplay"](token.Value); }
+                catch (FormatException e) { faults.At(i, e.Message); }
+            }
+        }
+        // "--seed=" gives an empty value, which the parser drops; it is read (and refused) like any other.
+        for (var i = 0; i < args.Count; i++)
+            if (args[i].EndsWith('=') && readers.TryGetValue(args[i][..^1], out var read))
+            {
+                try { read(""); }
+                catch (FormatException e) { faults.At(i, e.Message); }
+            }
+        foreach (var token in result.Tokens)
+            if (token.Type == TokenType.Directive) faults.At(faults.IndexOf(token.Value), $"unknown option '{token.Value}'");
+        cl.Window.FullScreen = result.GetValue(g.FullScreen);
+        cl.Mute = result.GetValue(g.Mute);
+        cl.Window.ResetProgress = result.GetValue(g.ResetProgress);
+        cl.Version = result.GetValue(g.Version);
+        cl.Help = result.GetValue(g.Help);
+
+        faults.ThrowFirst();
         if (!seedGiven) cl.Host.Seed = Environment.TickCount;
-        if (!dataDirGiven) cl.Host.DataDir = PersistentStore.DefaultDirectory();
+        if (!dataDirGiven) cl.Host.DataDir = PersistentStore.DefaultDirectory(DataFolderName);
         return cl;
+    }
+
+    /// <summary>The faults found, each at the word it is about; the earliest is the one the player hears of.</summary>
+    sealed class Faults(IReadOnlyList<string> args)
+    {
+        (int At, string Message)? _first;
+
+        public void At(int index, string message)
+        {
+            if (_first == null || index < _first.Value.At) _first = (index, message);
+        }
+
+        public void ThrowFirst()
+        {
+            if (_first is { } f) throw new FormatException(f.Message);
+        }
+
+        /// <summary>Where a word stands: on its own, or as the inline value of <paramref name="option"/> ("--seed=3").</summary>
+        public int IndexOf(string word, string? option = null)
+        {
+            for (var i = 0; i < args.Count; i++)
+                if (args[i] == word || (option != null && args[i] == option + "=" + word)) return i;
+            return args.Count;
+        }
+
+        /// <summary>Where an option first (or last) stands.</summary>
+        public int IndexOfOption(string name, bool last = false)
+        {
+            var found = args.Count;
+            for (var i = 0; i < args.Count; i++)
+                if (args[i] == name || args[i].StartsWith(name + "=", StringComparison.Ordinal))
+                {
+                    found = i;
+                    if (!last) break;
+                }
+            return found;
+        }
     }
 
     static int ParseInt(string option, string text, int min)

@@ -19,7 +19,7 @@ public sealed class WindowHost : IDisposable
     readonly List<Key> _keys = new();
     readonly List<string> _shots = new();
     readonly FramePacer _pacer = new();
-    readonly SettingsKeeper _settings;
+    SettingsKeeper _settings = null!;
     TextPainter? _text;
     SpriteTextures? _sprites;
     SceneRenderer? _renderer;
@@ -39,32 +39,17 @@ public sealed class WindowHost : IDisposable
         try
         {
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            GameLoop.ResetProcessState(options.Seed, Math.Max(1, w), Math.Max(1, h), options.GameAssemblies);
-            Screen.SafeInsets = options.SafeInsets;
-            AppFlags.Autoplay = options.Autoplay;
-            AppFlags.AutoplayPlan = options.AutoplayPlan;
-            AppFlags.QuitRequested = false;
-            AppFlags.QuitStatus = 0;
-            FrameCapture.Reset(window.ShotsDir);
-            AudioDevice.Open(options.Log);
-            _text = TextPainter.Load(SystemFont.FindBoldSans());
-            if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
-            _sprites = new SpriteTextures();
-            _renderer = new SceneRenderer(_text);
-            _overlay = new Overlay2D(_text, _sprites);
-
-            ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
-            PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
-            _settings = new SettingsKeeper(settings);
-            if (window.ResetProgress) { Prefs.DeleteAll(); Prefs.Flush(); }
-            Scene = Scene.Current;
-            _loop = new GameLoop(Scene);
-            if (options.ScenePath != null)
+            _loop = HostStart.Start(options, Math.Max(1, w), Math.Max(1, h), window.ShotsDir, context =>
             {
-                var template = Store.LoadTemplate(options.ScenePath)
-                    ?? throw new ContentException($"no scene at '{options.ScenePath}' in {options.ContentRoot}");
-                Scene.Instantiate(template);
-            }
+                AudioDevice.Open(options.Log);
+                _text = TextPainter.Load(SystemFont.FindBoldSans());
+                if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
+                _sprites = new SpriteTextures();
+                _renderer = new SceneRenderer(_text);
+                _overlay = new Overlay2D(_text, _sprites);
+                _settings = new SettingsKeeper(settings);
+                if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
+            });
         }
         catch
         {
@@ -74,9 +59,11 @@ public sealed class WindowHost : IDisposable
     }
 
     public HostOptions Options { get; }
-    public Scene Scene { get; }
-    public ResourceStore Store { get; }
-    public PersistentStore Prefs { get; }
+    /// <summary>Everything this host's game owns.</summary>
+    public EngineContext Context => _loop.Context;
+    public Scene Scene => Context.Scene;
+    public ResourceStore Store => Context.Resources;
+    public PersistentStore Prefs => Context.Prefs;
     /// <summary>The player's settings, kept in step with the mixer and the window.</summary>
     public SettingsFile Settings => _settings.File;
     /// <summary>The renderer, for its counters.</summary>
@@ -103,6 +90,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened on this display");
         if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
+        if (window.Icon != null) SetIcon(window.Icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         Raylib.SetWindowMinSize(90, 160);
         if (!window.FullScreen && saved?.FullScreen != true) return;
@@ -113,6 +101,16 @@ public sealed class WindowHost : IDisposable
             Raylib.PollInputEvents();
             Thread.Sleep(10);
         }
+    }
+
+    static unsafe void SetIcon(Sprite icon)
+    {
+        // The window system copies the picture, so raylib's copy can go at once.
+        var data = (byte*)Raylib.MemAlloc((uint)icon.Pixels.Length);
+        icon.Pixels.CopyTo(new Span<byte>(data, icon.Pixels.Length));
+        var image = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Whether a window at this place would have its title bar on some monitor: one unplugged since leaves it where the system puts it.</summary>
@@ -139,6 +137,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs until the player quits or the frame count is reached; returns the exit status.</summary>
     public int Run()
     {
+        Context.Enter();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var first = true;
@@ -160,6 +159,7 @@ public sealed class WindowHost : IDisposable
             var delta = _window.FrameTime ?? (first ? 1f / 60f : (float)(now - last));
             last = now;
 
+            Context.Enter();
             BeforeFrame?.Invoke();
             var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
             var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), Screen.Width, Screen.Height);
@@ -226,7 +226,7 @@ public sealed class WindowHost : IDisposable
         // The UI is laid out in render-resolution pixels; a smaller target draws it scaled down to fit.
         Rlgl.PushMatrix();
         Rlgl.Scalef(tw / (float)rw, th / (float)rh, 1);
-        _overlay!.Draw(DrawList2D.Current);
+        _overlay!.Draw(Context.DrawList);
         Rlgl.PopMatrix();
         Raylib.EndTextureMode();
 
@@ -302,6 +302,7 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         try
         {
+            Context.Enter();
             Prefs.Flush();
             if (Raylib.IsWindowReady()) _settings.Final(Place());
             Scene.Clear();

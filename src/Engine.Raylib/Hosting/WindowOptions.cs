@@ -4,6 +4,8 @@ namespace Engine;
 public sealed class WindowOptions
 {
     public string Title { get; set; } = "SkyDash";
+    /// <summary>The window's icon, or null for the system's default.</summary>
+    public Sprite? Icon { get; set; }
     /// <summary>Start in full screen (F11 toggles it).</summary>
     public bool FullScreen { get; set; }
     /// <summary>Run this many frames, then quit with success; null runs until the player quits.</summary>

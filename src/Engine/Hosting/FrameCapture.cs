@@ -7,10 +7,18 @@ namespace Engine;
 /// </summary>
 public static class FrameCapture
 {
-    static readonly List<string> Pending = new();
+    /// <summary>One host's folder and requests.</summary>
+    internal sealed class State
+    {
+        public readonly List<string> Pending = new();
+        public string? Directory;
+    }
+
+    static State S => EngineContext.Current.CaptureState;
+    static List<string> Pending => S.Pending;
 
     /// <summary>The folder the window host writes into; null takes no pictures.</summary>
-    public static string? Directory { get; set; }
+    public static string? Directory { get => S.Directory; set => S.Directory = value; }
 
     public static bool Enabled => Directory != null;
 
@@ -25,12 +33,6 @@ public static class FrameCapture
     public static void TakePending(List<string> paths)
     {
         foreach (var n in Pending) paths.Add(Path.Combine(Directory!, n + ".png"));
-        Pending.Clear();
-    }
-
-    public static void Reset(string? directory)
-    {
-        Directory = directory;
         Pending.Clear();
     }
 }

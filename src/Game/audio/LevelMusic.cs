@@ -5,7 +5,8 @@ namespace Managers;
 /// <summary>The music loop of a level's mood, authored beside the mood: cued while the level exists.</summary>
 public sealed class LevelMusic : Component, IOnCreate, IOnDestroy
 {
-    public AudioClip? loop;
+    /// <summary>The loop's resource path ("Sound/Music/Meadow"); the player loads it, so building a level never waits for it.</summary>
+    public string? loop;
 
     MusicPlayer? _player;
 

@@ -17,7 +17,8 @@ public sealed class MusicPlayer : Component, IOnCreate, IOnStart, IOnFrame
 
     AudioSource _source = null!;
     SceneManager? _race;
-    AudioClip? _cued;
+    string? _cued;
+    AudioClip? _cuedClip;
     float _fade;
 
     /// <summary>The source the loop plays on.</summary>
@@ -33,21 +34,29 @@ public sealed class MusicPlayer : Component, IOnCreate, IOnStart, IOnFrame
 
     public void OnStart() => _race = SceneObject.Find("SceneManager")?.GetComponent<SceneManager>();
 
-    /// <summary>The loop the level just built wants; null when its level is gone.</summary>
-    public void Cue(AudioClip? loop) => _cued = loop;
+    /// <summary>The loop (a resource path) the level just built wants; null when its level is gone.</summary>
+    public void Cue(string? loop)
+    {
+        if (_cued == loop) return;
+        _cued = loop;
+        _cuedClip = null;
+    }
 
     /// <summary>Forgets the cue if it is still <paramref name="loop"/>, so a level going away silences only its own.</summary>
-    public void Uncue(AudioClip? loop)
+    public void Uncue(string? loop)
     {
-        if (ReferenceEquals(_cued, loop)) _cued = null;
+        if (_cued == loop) Cue(null);
     }
 
     public void OnFrame()
     {
+        // A loop takes a tenth of a second to render: not before the first picture is up, which the fade hides anyway.
+        if (_cued != null && _cuedClip == null && Time.FrameCount > 1)
+            _cuedClip = ResourceLoader.LoadAudioClip(_cued);
         var racing = _race == null || _race.state is SceneState.MainMenu or SceneState.InGame;
         // A new loop waits for the old one to have faded out, so two never meet mid-fade.
-        if (!ReferenceEquals(_source.Clip, _cued) && _fade <= 0f) _source.Clip = _cued;
-        var wanted = racing && _cued != null && ReferenceEquals(_source.Clip, _cued);
+        if (!ReferenceEquals(_source.Clip, _cuedClip) && _fade <= 0f) _source.Clip = _cuedClip;
+        var wanted = racing && _cuedClip != null && ReferenceEquals(_source.Clip, _cuedClip);
 
         var dt = Time.UnscaledDeltaTime;
         _fade = wanted ? MathF.Min(1f, _fade + dt / FadeInSeconds) : MathF.Max(0f, _fade - dt / FadeOutSeconds);

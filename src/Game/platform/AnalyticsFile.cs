@@ -11,12 +11,15 @@ public sealed class AnalyticsFile : IPublisherReports
     public const string FileName = "analytics.jsonl";
 
     readonly TextWriter log;
+    readonly string? version;
     bool warned;
 
-    public AnalyticsFile(string path, TextWriter log)
+    /// <param name="version">The game's version, written with every report so a line says which build sent it.</param>
+    public AnalyticsFile(string path, TextWriter log, string? version = null)
     {
         Path = path;
         this.log = log;
+        this.version = version;
     }
 
     public string Path { get; }
@@ -45,6 +48,7 @@ public sealed class AnalyticsFile : IPublisherReports
         {
             w.WriteStartObject();
             w.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+            if (version != null) w.WriteString("version", version);
             fields(w);
             w.WriteEndObject();
         }

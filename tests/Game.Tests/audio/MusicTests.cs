@@ -20,6 +20,8 @@ public sealed class MusicTests
         using var game = new RaceDriver();
         var music = Music(game);
         game.Step();
+        Assert.False(music.Source.IsPlaying);   // the first picture never waits for the loop to render
+        game.Step();
         var start = Assert.Single(AudioMixer.Played, p => p.Clip.StartsWith("Sound/Music/", StringComparison.Ordinal));
         Assert.Equal("Sound/Music/Meadow", start.Clip);
         Assert.Same(music.Source, start.Source);

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace Bench;
+
+/// <summary>
+/// Time from start to the first picture of the published game, as a player who installed it starts it: the app is
+/// published for linux-x64 into a temporary folder outside the repository, once with ReadyToRun (as the project
+/// publishes it) and once without, and each build is launched from that folder with
+/// <c>--frames 1 --screenshot FILE</c>; the picture is written while the first frame is drawn, so its file time
+/// less the launch is the time to the first picture. The first launch of each (cold caches) is shown apart.
+/// Run under a display: <c>published-start [launches]</c>.
+/// </summary>
+public static class PublishedStart
+{
+    public static void Run(string[] args)
+    {
+        var launches = args.Length > 0 ? int.Parse(args[0]) : 6;
+        var root = RepositoryRoot();
+        var work = Directory.CreateTempSubdirectory("skydash-published-start-").FullName;
+        try
+        {
+            foreach (var (name, readyToRun) in new[] { ("ReadyToRun", true), ("plain IL", false) })
+            {
+                var folder = Path.Combine(work, readyToRun ? "r2r" : "il");
+                Publish(root, folder, readyToRun);
+                var times = new List<double>();
+                for (var i = 0; i < launches; i++) times.Add(Launch(folder, Path.Combine(work, $"shot-{i}.png"), work));
+                var warm = times.Skip(1).Order().ToList();
+                var median = warm.Count > 0 ? warm[warm.Count / 2] : times[0];
+                Console.WriteLine($"{name}: first picture {median:F0} ms from start (median of {warm.Count} warm launches; "
+                    + $"fastest {warm.DefaultIfEmpty(times[0]).Min():F0}, slowest {warm.DefaultIfEmpty(times[0]).Max():F0}); cold {times[0]:F0} ms; "
+                    + $"folder {FolderMegabytes(folder):F0} MB");
+            }
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    static void Publish(string root, string folder, bool readyToRun)
+    {
+        var info = new ProcessStartInfo("dotnet", $"publish \"{Path.Combine(root, "src", "SkyDash")}\" -c Release -r linux-x64 -o \"{folder}\" -p:PublishReadyToRun={readyToRun} -v q")
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"publish failed: {output.Result}");
+    }
+
+    static double Launch(string folder, string shot, string data)
+    {
+        // From outside the repository, the way an installed game starts: no SDK, no dotnet host in between.
+        var info = new ProcessStartInfo(Path.Combine(folder, "SkyDash"), $"--frames 1 --mute --screenshot \"{shot}\" --data-dir \"{data}\" --size 450x975")
+        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = data };
+        var launched = DateTime.UtcNow;
+        using var p = Process.Start(info)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        if (p.ExitCode != 0 || !File.Exists(shot)) throw new InvalidOperationException($"the published app exited with {p.ExitCode}: {errors.Result}");
+        var ms = (File.GetLastWriteTimeUtc(shot) - launched).TotalMilliseconds;
+        File.Delete(shot);
+        return ms;
+    }
+
+    static double FolderMegabytes(string folder) =>
+        new DirectoryInfo(folder).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length) / 1e6;
+
+    static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "SkyDash.sln"))) return d.FullName;
+        throw new InvalidOperationException("run the benchmark from inside the repository");
+    }
+}
