@@ -10,6 +10,7 @@ internal sealed class MeshProgram : IDisposable
 
     public MeshProgram(bool lit)
     {
+        Lit = lit;
         Shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex(lit), ShaderSources.MeshFragment);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("a mesh shader did not compile on this OpenGL");
@@ -30,6 +31,11 @@ internal sealed class MeshProgram : IDisposable
     }
 
     public Shader Shader { get; }
+    public bool Lit { get; }
+    /// <summary>The colours last set, for a recording of the frame.</summary>
+    public Color Top { get; private set; }
+    public Color Foot { get; private set; }
+    public bool TwoSided { get; private set; }
     public Raylib_cs.Material Material;
 
     /// <summary>What stays the same for every draw of a frame.</summary>
@@ -56,6 +62,7 @@ internal sealed class MeshProgram : IDisposable
 
     public void SetColors(Color top, Color foot, bool twoSided)
     {
+        (Top, Foot, TwoSided) = (top, foot, twoSided);
         Set(_color, new Vector4(top.R, top.G, top.B, top.A));
         Set(_dim, new Vector4(foot.R, foot.G, foot.B, foot.A));
         if (_twoSided >= 0) Raylib.SetShaderValue(Shader, _twoSided, twoSided ? 1f : 0f, ShaderUniformDataType.Float);

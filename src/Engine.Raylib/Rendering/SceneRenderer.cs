@@ -40,6 +40,8 @@ public sealed class SceneRenderer : IDisposable
     readonly Queue<string> _idle = new();
     readonly StringBuilder _key = new();
     Matrix4x4 _viewProjection;
+    bool _depthWrite = true;
+    DrawRecording? _recording;
     Frustum _frustum;
     Vector3 _cameraPosition;
 
@@ -60,6 +62,9 @@ public sealed class SceneRenderer : IDisposable
         _skyHeight = Raylib.GetShaderLocation(_sky, "u_height");
         _disc = new GpuModel(MeshBuilder.ShadowDisc(20));
     }
+
+    /// <summary>Records the mesh draws of the next frame drawn into <paramref name="recording"/>, for a benchmark's peer.</summary>
+    internal void RecordNextFrame(DrawRecording recording) => _recording = recording;
 
     /// <summary>Mesh draws in the last frame, for benchmarks.</summary>
     public int DrawCalls { get; private set; }
@@ -90,6 +95,8 @@ public sealed class SceneRenderer : IDisposable
             _viewProjection = view * projection;
             _frustum = new Frustum(_viewProjection);
             _cameraPosition = camera.Transform.Position;
+            if (_recording != null)
+                (_recording.View, _recording.Projection, _recording.CameraPosition, _recording.FarClip) = (view, projection, _cameraPosition, camera.FarClip);
 
             Gather(scene);
             Begin3D(view, projection);
@@ -106,6 +113,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.PopMatrix();
         }
         ForgetDestroyed();
+        _recording = null;
     }
 
     void DrawSky(RenderSettings settings, int width, int height)
@@ -221,9 +229,16 @@ public sealed class SceneRenderer : IDisposable
     // Without a dim colour of its own, a face's foot is a gentle shade darker than its top.
     static Color Dimmed(Color c) => new(c.R * 0.8f, c.G * 0.8f, c.B * 0.82f, c.A);
 
+    void DepthWrites(bool on)
+    {
+        if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        _depthWrite = on;
+    }
+
     void Submit(Mesh mesh, MeshProgram program, Matrix4x4 world)
     {
         var mirrored = world.GetDeterminant() < 0; // a negative scale turns the winding round
+        _recording?.Add(mesh, program, world, _depthWrite, mirrored);
         if (mirrored) Rlgl.SetCullFace((int)CullFront);
         Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace((int)CullBack);
@@ -235,12 +250,18 @@ public sealed class SceneRenderer : IDisposable
         _opaqueParticles.Clear();
         _translucentParticles.Clear();
         foreach (var fx in _effects) GatherParticles(fx.Live);
-        if (!_opaqueParticles.IsEmpty) { _opaqueParticles.Draw(_lit); DrawCalls++; }
+        if (!_opaqueParticles.IsEmpty)
+        {
+            _recording?.Add(_opaqueParticles.Copy(), _lit.Lit, depthWrite: true);
+            _opaqueParticles.Draw(_lit);
+            DrawCalls++;
+        }
         if (!_translucentParticles.IsEmpty)
         {
-            Rlgl.DisableDepthMask();
+            DepthWrites(false);
+            _recording?.Add(_translucentParticles.Copy(), _lit.Lit, depthWrite: false);
             _translucentParticles.Draw(_lit);
-            Rlgl.EnableDepthMask();
+            DepthWrites(true);
             DrawCalls++;
         }
     }
@@ -265,7 +286,7 @@ public sealed class SceneRenderer : IDisposable
             (var min, var max) = WorldBounds(d.Model, d.World);
             _grounds[g] = d with { Min = min, Max = max };
         }
-        Rlgl.DisableDepthMask();
+        DepthWrites(false);
         foreach (var caster in _casters)
         {
             // A figure built of many renderers casts one blob the size of the whole figure: the caster and
@@ -294,7 +315,7 @@ public sealed class SceneRenderer : IDisposable
             _unlit.SetColors(new Color(0, 0, 0.05f, ShadowStrength * fade), new Color(0, 0, 0.05f, 0), twoSided: false);
             Submit(_disc.Meshes[0], _unlit, world);
         }
-        Rlgl.EnableDepthMask();
+        DepthWrites(true);
     }
 
     static bool IsWithin(Transform t, Transform ancestor)
@@ -327,9 +348,9 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_translucent.Count == 0) return;
         _translucent.Sort(FarthestFirst);
-        Rlgl.DisableDepthMask();
+        DepthWrites(false);
         foreach (var t in _translucent) DrawMesh(t.Mesh, t.Material, t.World);
-        Rlgl.EnableDepthMask();
+        DepthWrites(true);
     }
 
     void DrawLabels(Scene scene, Camera camera, int width, int height)
