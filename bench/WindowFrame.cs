@@ -132,6 +132,10 @@ public static class WindowFrame
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var lit = new MeshProgram(lit: true);
         var unlit = new MeshProgram(lit: false);
+        var litInstanced = new MeshProgram(lit: true, instanced: true);
+        var unlitInstanced = new MeshProgram(lit: false, instanced: true);
+        // raylib takes its matrices column by column.
+        var instances = s.Recording.Draws.Select(d => d.Instances?.Select(Matrix4x4.Transpose).ToArray()).ToList();
         var sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         int skyBottom = Raylib.GetShaderLocation(sky, "u_bottom"), skyTop = Raylib.GetShaderLocation(sky, "u_top"), skyHeight = Raylib.GetShaderLocation(sky, "u_height");
         var font = Raylib.LoadFontEx(SystemFont.FindBoldSans() ?? "", 96, null!, 0);
@@ -180,9 +184,19 @@ public static class WindowFrame
             Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask();
             lit.SetFrame(s.Settings, s.CameraPosition, s.FarClip);
             unlit.SetFrame(s.Settings, s.CameraPosition, s.FarClip);
+            litInstanced.SetFrame(s.Settings, s.CameraPosition, s.FarClip);
+            unlitInstanced.SetFrame(s.Settings, s.CameraPosition, s.FarClip);
             var depthWrite = true;
-            foreach (var d in s.Recording.Draws)
+            for (var k = 0; k < s.Recording.Draws.Count; k++)
             {
+                var d = s.Recording.Draws[k];
+                if (instances[k] is { } copies)
+                {
+                    var ip = d.Lit ? litInstanced : unlitInstanced;
+                    ip.SetColors(d.Top, d.Foot, d.TwoSided);
+                    Raylib.DrawMeshInstanced(meshes[d.Mesh], ip.Material, copies, copies.Length);
+                    continue;
+                }
                 var program = d.Lit ? lit : unlit;
                 program.SetColors(d.Top, d.Foot, d.TwoSided);
                 if (d.DepthWrite != depthWrite) { if (d.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); depthWrite = d.DepthWrite; }
@@ -236,7 +250,7 @@ public static class WindowFrame
         }
         sw.Stop();
         var ms = sw.Elapsed.TotalMilliseconds / Math.Max(1, frames);
-        var triangles = s.Recording.Draws.Sum(d => d.Mesh.VertexCount / 3);
+        var triangles = s.Recording.Draws.Sum(d => d.Mesh.VertexCount / 3 * (d.Instances?.Length ?? 1));
         Console.WriteLine($"peer: the game's frame replayed, {s.Recording.Draws.Count} mesh draws ({triangles} triangles), {s.Labels.Count} labels, "
             + $"{s.Overlay.Count} UI quads and texts: {ms:F2} ms/frame ({1000 / ms:F0} fps)");
         Console.WriteLine($"host / peer: {s.MsPerFrame / ms:F2}");
@@ -246,6 +260,8 @@ public static class WindowFrame
         Raylib.UnloadShader(sky);
         lit.Dispose();
         unlit.Dispose();
+        litInstanced.Dispose();
+        unlitInstanced.Dispose();
         Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
         return ms;

@@ -13,8 +13,9 @@ internal sealed class DrawRecording
     public sealed record MeshCopy(int VertexCount, float[] Positions, float[] Normals, float[] TexCoords, byte[]? Colors);
 
     /// <summary>One draw: the mesh, which of our two programs, its colours, its world matrix and the depth writes and culling in force.</summary>
+    /// <remarks>An instanced draw has its copies' matrices in <see cref="Instances"/> and <see cref="World"/> unused.</remarks>
     public readonly record struct Draw(MeshCopy Mesh, bool Lit, Color Top, Color Foot, bool TwoSided, Matrix4x4 World,
-        bool DepthWrite, bool CullFront);
+        bool DepthWrite, bool CullFront, Matrix4x4[]? Instances = null);
 
     readonly Dictionary<uint, MeshCopy> _copies = new();
     public List<Draw> Draws { get; } = new();
@@ -23,6 +24,12 @@ internal sealed class DrawRecording
     public Matrix4x4 Projection { get; internal set; }
     public Vector3 CameraPosition { get; internal set; }
     public float FarClip { get; internal set; }
+
+    internal void Add(Mesh mesh, MeshProgram program, ReadOnlySpan<Matrix4x4> instances, bool depthWrite)
+    {
+        Add(mesh, program, Matrix4x4.Identity, depthWrite, false);
+        Draws[^1] = Draws[^1] with { Instances = instances.ToArray() };
+    }
 
     internal unsafe void Add(Mesh mesh, MeshProgram program, Matrix4x4 world, bool depthWrite, bool cullFront)
     {

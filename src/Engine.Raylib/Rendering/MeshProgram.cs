@@ -8,12 +8,15 @@ internal sealed class MeshProgram : IDisposable
 {
     readonly int _color, _dim, _camera, _lightDir, _lightColor, _ambient, _fogColor, _fog, _twoSided, _skyTop, _skyBottom, _skyLight;
 
-    public MeshProgram(bool lit)
+    /// <param name="instanced">Drawn with raylib's instanced mesh draw only: each copy's model matrix is a vertex attribute.</param>
+    public unsafe MeshProgram(bool lit, bool instanced = false)
     {
         Lit = lit;
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex(lit), ShaderSources.MeshFragment);
+        Instanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex(lit, instanced), ShaderSources.MeshFragment);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("a mesh shader did not compile on this OpenGL");
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         _color = Raylib.GetShaderLocation(Shader, "u_color");
@@ -32,6 +35,7 @@ internal sealed class MeshProgram : IDisposable
 
     public Shader Shader { get; }
     public bool Lit { get; }
+    public bool Instanced { get; }
     /// <summary>The colours last set, for a recording of the frame.</summary>
     public Color Top { get; private set; }
     public Color Foot { get; private set; }

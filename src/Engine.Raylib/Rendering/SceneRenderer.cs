@@ -21,7 +21,7 @@ public sealed class SceneRenderer : IDisposable
     /// one again costs a frame a megabyte of garbage and an upload.</summary>
     const int IdleModels = 64;
 
-    readonly MeshProgram _lit, _unlit;
+    readonly MeshProgram _lit, _unlit, _litInstanced, _unlitInstanced;
     readonly Shader _sky;
     readonly int _skyBottom, _skyTop, _skyHeight;
     readonly TextPainter _text;
@@ -56,6 +56,8 @@ public sealed class SceneRenderer : IDisposable
         _measureLabel = (s, size) => _text.Measure(s, size);
         _lit = new MeshProgram(lit: true);
         _unlit = new MeshProgram(lit: false);
+        _litInstanced = new MeshProgram(lit: true, instanced: true);
+        _unlitInstanced = new MeshProgram(lit: false, instanced: true);
         _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _skyBottom = Raylib.GetShaderLocation(_sky, "u_bottom");
         _skyTop = Raylib.GetShaderLocation(_sky, "u_top");
@@ -102,6 +104,8 @@ public sealed class SceneRenderer : IDisposable
             Begin3D(view, projection);
             _lit.SetFrame(settings, _cameraPosition, camera.FarClip);
             _unlit.SetFrame(settings, _cameraPosition, camera.FarClip);
+            _litInstanced.SetFrame(settings, _cameraPosition, camera.FarClip);
+            _unlitInstanced.SetFrame(settings, _cameraPosition, camera.FarClip);
             DrawRenderers();
             DrawParticles();
             DrawShadows();
@@ -189,6 +193,64 @@ public sealed class SceneRenderer : IDisposable
         _casters.Clear();
         _translucent.Clear();
         foreach (var r in _renderers) DrawRenderer(r);
+        DrawBatches();
+    }
+
+    /// <summary>The copies of one mesh in one program and pair of colours seen this frame (the coins of a course, its pads).</summary>
+    sealed class Batch
+    {
+        public Mesh Mesh;
+        public required MeshProgram Program;
+        public Color Top, Foot;
+        public Matrix4x4[] Worlds = new Matrix4x4[8];
+        public int Count;
+    }
+
+    /// <summary>Batches by mesh, program and colours; forgotten wholesale now and then, as models and materials come and go.</summary>
+    readonly Dictionary<(uint Mesh, bool Lit, Color Top, Color Foot), Batch> _batches = new();
+    readonly List<Batch> _filled = new();
+    const int MaxBatches = 1024;
+
+    // Opaque copies wait to be drawn together: software OpenGL pays for every draw, and a course has dozens of
+    // identical coins. Mirrored copies are drawn at once, since they need the other winding.
+    void DrawOpaque(Mesh mesh, Material? material, Matrix4x4 world)
+    {
+        if (world.GetDeterminant() < 0) { DrawMesh(mesh, material, world); return; }
+        var lit = !(material?.Shader is "unlit" or "sky");
+        var (top, foot) = ColorsOf(material);
+        if (!_batches.TryGetValue((mesh.VaoId, lit, top, foot), out var batch))
+        {
+            if (_batches.Count >= MaxBatches) _batches.Clear();
+            batch = new Batch { Mesh = mesh, Program = lit ? _litInstanced : _unlitInstanced, Top = top, Foot = foot };
+            _batches[(mesh.VaoId, lit, top, foot)] = batch;
+        }
+        if (batch.Count == 0) _filled.Add(batch);
+        if (batch.Count == batch.Worlds.Length) Array.Resize(ref batch.Worlds, batch.Count * 2);
+        batch.Worlds[batch.Count++] = world;
+    }
+
+    void DrawBatches()
+    {
+        foreach (var b in _filled)
+        {
+            if (b.Count == 1)
+            {
+                var program = b.Program.Lit ? _lit : _unlit;
+                program.SetColors(b.Top, b.Foot, twoSided: false);
+                Submit(b.Mesh, program, b.Worlds[0]);
+            }
+            else
+            {
+                b.Program.SetColors(b.Top, b.Foot, twoSided: false);
+                _recording?.Add(b.Mesh, b.Program, b.Worlds.AsSpan(0, b.Count), _depthWrite);
+                // raylib takes its matrices column by column, as every draw here hands them over.
+                for (var i = 0; i < b.Count; i++) b.Worlds[i] = Matrix4x4.Transpose(b.Worlds[i]);
+                Raylib.DrawMeshInstanced(b.Mesh, b.Program.Material, b.Worlds, b.Count);
+                DrawCalls++;
+            }
+            b.Count = 0;
+        }
+        _filled.Clear();
     }
 
     void DrawRenderer(MeshRenderer r)
@@ -213,17 +275,22 @@ public sealed class SceneRenderer : IDisposable
             if (color.A < 0.995f)
                 _translucent.Add(new Translucent(model.Meshes[k], material, world, Vector3.DistanceSquared(center, _cameraPosition)));
             else
-                DrawMesh(model.Meshes[k], material, world);
+                DrawOpaque(model.Meshes[k], material, world);
         }
     }
 
     void DrawMesh(Mesh mesh, Material? material, Matrix4x4 world)
     {
         var program = material?.Shader is "unlit" or "sky" ? _unlit : _lit;
-        var top = material?.Color ?? Color.White;
-        var foot = material != null && material.HasColor("_ColorDimCurve") ? material.GetColor("_ColorDimCurve") : Dimmed(top);
+        var (top, foot) = ColorsOf(material);
         program.SetColors(top, foot, twoSided: false);
         Submit(mesh, program, world);
+    }
+
+    static (Color Top, Color Foot) ColorsOf(Material? material)
+    {
+        var top = material?.Color ?? Color.White;
+        return (top, material != null && material.HasColor("_ColorDimCurve") ? material.GetColor("_ColorDimCurve") : Dimmed(top));
     }
 
     // Without a dim colour of its own, a face's foot is a gentle shade darker than its top.
@@ -430,6 +497,8 @@ public sealed class SceneRenderer : IDisposable
         _translucentParticles.Dispose();
         _lit.Dispose();
         _unlit.Dispose();
+        _litInstanced.Dispose();
+        _unlitInstanced.Dispose();
         Raylib.UnloadShader(_sky);
     }
 }
