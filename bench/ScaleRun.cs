@@ -6,7 +6,7 @@ namespace Bench;
 /// <summary>
 /// The scale table, headless: µs a frame of an autoplay race with 6, 20 and 50 opponents (the game's own barrels), and
 /// with 5, 20 and 35 barrels alive (the level's own opponents), from two seconds after the start for eight seconds or
-/// until the race ends, three seeds each on level one. The window's side is <c>window-frame --race --opponents N
+/// until the race ends, three seeds each on level one, after one untimed pass. The window's side is <c>window-frame --race --opponents N
 /// --barrels N</c>. <c>scale</c>.
 /// </summary>
 public static class ScaleRun
@@ -14,8 +14,11 @@ public static class ScaleRun
     public static void Run(string[] args)
     {
         Console.WriteLine("opponents  barrels  frames  µs/frame  µs/frame per racer  opponents still running at the end");
-        foreach (var (opponents, barrels) in new[] { (6, -1), (20, -1), (50, -1), (-1, 5), (-1, 20), (-1, 35) })
+        // The first pass only warms the code up, so the first row is not the one that pays for compiling it.
+        var rows = new[] { (6, -1), (6, -1), (20, -1), (50, -1), (-1, 5), (-1, 20), (-1, 35) };
+        for (var row = 0; row < rows.Length; row++)
         {
+            var (opponents, barrels) = rows[row];
             long ticks = 0;
             var frames = 0;
             var racers = 0;
@@ -36,6 +39,7 @@ public static class ScaleRun
                 frames += n;
                 running += race.enemies.Count(e => !e.IsDestroyed && e.Transform.Position.Y > -1);
             }
+            if (row == 0) continue;
             var us = ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, frames);
             Console.WriteLine($"{(opponents < 0 ? "level's" : opponents.ToString()),9}  {(barrels < 0 ? "game's" : barrels.ToString()),7}  {frames,6}  {us,8:F0}  {us / racers,18:F1}  {running / 3.0,10:F0}");
         }

@@ -38,8 +38,6 @@ public static class AppMain
         }
         cl.Window.Title = $"SkyDash {AppVersion.Current}";
 
-        AppFlags.Autoplay = cl.Autoplay;
-        AppFlags.AutoplayPlan = cl.AutoplayPlan;
         cl.Host.Muted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);
         cl.Host.Log = stderr;

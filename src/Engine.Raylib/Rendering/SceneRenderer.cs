@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Draws a scene into the bound render target, from one walk of its objects a frame (and one for the labels): the sky gradient, every active
+/// Draws a scene into the bound render target, from one walk of its objects a frame: the sky gradient, every active
 /// mesh renderer seen by the main camera, live particles, blob shadows, translucent surfaces back to front, then the text labels.
 /// Models are uploaded once and shared between renderers with identical parts; a renderer whose
 /// <see cref="MeshRenderer.Version"/> changes is rebuilt. A model nobody draws any more is kept a while (the
@@ -32,10 +32,11 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Drawn> _grounds = new();
     readonly List<Drawn> _casters = new();
     readonly List<Translucent> _translucent = new();
-    readonly LabelPlacer _labels = new();
-    readonly Func<string, float, float> _measureLabel;
     readonly List<MeshRenderer> _renderers = new();
     readonly List<ParticleEffect> _effects = new();
+    readonly List<TextLabel> _shownLabels = new();
+    readonly LabelPlacer _labels = new();
+    readonly Func<string, float, float> _measureLabel;
     readonly List<MeshRenderer> _stale = new();
     readonly Queue<string> _idle = new();
     readonly StringBuilder _key = new();
@@ -113,7 +114,7 @@ public sealed class SceneRenderer : IDisposable
             End3D();
             Rlgl.PushMatrix();
             Rlgl.Scalef(width / (float)Math.Max(1, layoutWidth), height / (float)Math.Max(1, layoutHeight), 1);
-            DrawLabels(scene, camera, layoutWidth, layoutHeight);
+            DrawLabels(settings, camera, layoutWidth, layoutHeight);
             Rlgl.PopMatrix();
         }
         ForgetDestroyed();
@@ -165,11 +166,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>One walk of the scene for the mesh renderers and live particle effects a frame draws (the label placer walks for its labels).</summary>
+    /// <summary>One walk of the scene for everything a frame draws: mesh renderers, live particle effects and labels.</summary>
     void Gather(Scene scene)
     {
         _renderers.Clear();
         _effects.Clear();
+        _shownLabels.Clear();
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -182,6 +184,7 @@ public sealed class SceneRenderer : IDisposable
                 {
                     case MeshRenderer r when r.Enabled && r.Visible && !r.IsDestroyed: _renderers.Add(r); break;
                     case ParticleEffect fx when fx.Enabled && !fx.IsDestroyed && fx.Live.Count > 0: _effects.Add(fx); break;
+                    case TextLabel l when LabelPlacer.IsShown(l): _shownLabels.Add(l); break;
                 }
             }
         }
@@ -420,9 +423,9 @@ public sealed class SceneRenderer : IDisposable
         DepthWrites(true);
     }
 
-    void DrawLabels(Scene scene, Camera camera, int width, int height)
+    void DrawLabels(RenderSettings settings, Camera camera, int width, int height)
     {
-        var placed = _labels.Place(scene, camera, _viewProjection, width, height, _measureLabel);
+        var placed = _labels.Place(_shownLabels, settings, camera, _viewProjection, width, height, _measureLabel);
         // Nearest is placed first and drawn last, on top.
         for (var i = placed.Count - 1; i >= 0; i--)
         {

@@ -6,10 +6,14 @@ public sealed class TweenSystem : ILoopSystem
     public void Run(EngineContext context) => TweenEngine.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
 }
 
-/// <summary>The mixer: the frame's real time worth of sound.</summary>
+/// <summary>The mute key (M), then the mixer: the frame's real time worth of sound.</summary>
 public sealed class AudioSystem : ILoopSystem
 {
-    public void Run(EngineContext context) => AudioMixer.Update(Time.UnscaledDeltaTime);
+    public void Run(EngineContext context)
+    {
+        if (Input.KeyDown(Key.M)) AudioMixer.Muted = !AudioMixer.Muted;
+        AudioMixer.Update(Time.UnscaledDeltaTime);
+    }
 }
 
 /// <summary>The UI's canvases lay out and fill the frame's draw list.</summary>

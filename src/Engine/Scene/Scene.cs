@@ -20,6 +20,7 @@ public sealed class Scene
     readonly List<Component> _componentDestroyQueue = new();
     readonly HookList<IOnFrame> _frame = new();
     readonly HookList<IOnLateFrame> _lateFrame = new();
+    readonly HookList<IOnPausedFrame> _pausedFrame = new();
     readonly HookList<IOnPhysicsStep> _physics = new();
     long _sequence;
     bool _anyDestroyed;
@@ -53,6 +54,7 @@ public sealed class Scene
         c.Order = OrderOf(c.GetType());
         if (c is IOnFrame f) _frame.Add(c, f);
         if (c is IOnLateFrame l) _lateFrame.Add(c, l);
+        if (c is IOnPausedFrame pf) _pausedFrame.Add(c, pf);
         if (c is IOnPhysicsStep p) _physics.Add(c, p);
     }
 
@@ -140,6 +142,7 @@ public sealed class Scene
     internal void RunPhysicsHooks() => _physics.Run(static h => h.OnPhysicsStep());
     internal void RunFrameHooks() => _frame.Run(static h => h.OnFrame());
     internal void RunLateFrameHooks() => _lateFrame.Run(static h => h.OnLateFrame());
+    internal void RunPausedFrameHooks() => _pausedFrame.Run(static h => h.OnPausedFrame());
 
     // ---- lookups ---------------------------------------------------------------------------
 
@@ -276,7 +279,7 @@ public sealed class Scene
         if (_anyDestroyed)
         {
             _all.RemoveAll(static o => o.IsDestroyed);
-            _frame.Compact(); _lateFrame.Compact(); _physics.Compact();
+            _frame.Compact(); _lateFrame.Compact(); _physics.Compact(); _pausedFrame.Compact();
             _anyDestroyed = false;
         }
     }

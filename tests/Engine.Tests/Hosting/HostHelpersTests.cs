@@ -20,6 +20,18 @@ public class HostHelpersTests
     }
 
     [Theory]
+    [InlineData(450, 975, 450, 975)]    // the default window is the phone
+    [InlineData(600, 800, 600, 800)]    // any upright window is the phone, in its own shape
+    [InlineData(800, 800, 800, 800)]    // so is a square one
+    [InlineData(1280, 400, 185, 400)]   // a wide one shows the upright phone as tall as it is
+    [InlineData(1280, 1024, 473, 1024)] // a landscape monitor in full screen
+    [InlineData(0, 0, 1, 1)]            // never an empty screen
+    public void The_phone_at_start_is_the_window_upright_or_the_tallest_upright_phone_inside_it(int ww, int wh, int w, int h)
+    {
+        Assert.Equal((w, h), Letterbox.PhoneScreen(ww, wh));
+    }
+
+    [Theory]
     [InlineData(720, 1560, 450, 975, 450, 975)]    // the default window: drawn at the window's size
     [InlineData(720, 1560, 900, 975, 450, 975)]    // pillarboxed: the picture's place, not the window
     [InlineData(720, 1560, 1080, 2340, 720, 1560)] // a window larger than the render: never more than asked

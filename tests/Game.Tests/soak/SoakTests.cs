@@ -4,7 +4,6 @@ using Soak;
 /// A soak of moderate length: forty races with random presses, drags, releases, panel clicks and test keys. The long
 /// run of a thousand races is a benchmark: <c>dotnet run -c Release --project bench -- soak --races 1000 --seed 1</c>.
 /// </summary>
-[Collection("Host")]
 public sealed class SoakTests
 {
     [Fact]
