@@ -49,7 +49,7 @@ public static class WindowFrame
 
     sealed record Snapshot(DrawRecording Recording, RenderSettings Settings, Vector3 CameraPosition, float FarClip,
         Matrix4x4 View, Matrix4x4 Projection, List<PlacedLabel> Labels, List<(DrawList2D.Kind Kind, Quad2D Quad, Text2D Text)> Overlay,
-        int TargetWidth, int TargetHeight, int RenderWidth, int RenderHeight, double MsPerFrame);
+        int TargetWidth, int TargetHeight, int RenderWidth, int RenderHeight, double MsPerFrame, double DrawMsPerFrame = 0);
 
     static Snapshot RunHost(int frames, int width, int height, int renderWidth, int renderHeight, string? screenshot, bool race, int opponents, int barrels)
     {
@@ -59,6 +59,7 @@ public static class WindowFrame
         using var host = new WindowHost(options, window);
         var sw = new Stopwatch();
         long bytes = 0, last = 0;
+        var drawn = 0.0;
         var perFrame = new List<long>(frames + 1);
         // On the menu: after the first second. In a race: from a second after the press that starts it, past the first barrels.
         var warmup = race ? int.MaxValue : 60;
@@ -84,12 +85,14 @@ public static class WindowFrame
             if (frame == warmup)
             {
                 sw.Start();
+                drawn = host.DrawSeconds;
                 bytes = now;
                 window.Frames = host.FramesShown + frames + 2;
             }
             if (frame == warmup + frames)
             {
                 sw.Stop();
+                drawn = host.DrawSeconds - drawn;
                 bytes = now - bytes;
                 host.Renderer.RecordNextFrame(recording);
             }
@@ -105,7 +108,8 @@ public static class WindowFrame
         Console.WriteLine($"first frame after process start: {host.FirstFrameAfterStart.TotalMilliseconds:F0} ms");
         Console.WriteLine($"host frames: {frames}, {ms:F2} ms/frame ({1000 / ms:F0} fps unpaced), {bytes / (double)Math.Max(1, frames):F0} bytes allocated/frame on average, "
             + $"median frame {median} B, {perFrame.Count(b => b == 0)} of {perFrame.Count} frames 0 B, the largest {(perFrame.Count == 0 ? 0 : perFrame[^1])} B");
-        return snapshot with { MsPerFrame = ms };
+        Console.WriteLine($"of which drawing and presenting: {drawn * 1000 / Math.Max(1, frames):F2} ms/frame (the rest is the game's own frame)");
+        return snapshot with { MsPerFrame = ms, DrawMsPerFrame = drawn * 1000 / Math.Max(1, frames) };
     }
 
     // The frame just drawn: its recorded mesh draws, and what it drew over them.
@@ -253,7 +257,7 @@ public static class WindowFrame
         var triangles = s.Recording.Draws.Sum(d => d.Mesh.VertexCount / 3 * (d.Instances?.Length ?? 1));
         Console.WriteLine($"peer: the game's frame replayed, {s.Recording.Draws.Count} mesh draws ({triangles} triangles), {s.Labels.Count} labels, "
             + $"{s.Overlay.Count} UI quads and texts: {ms:F2} ms/frame ({1000 / ms:F0} fps)");
-        Console.WriteLine($"host / peer: {s.MsPerFrame / ms:F2}");
+        Console.WriteLine($"host / peer: {s.MsPerFrame / ms:F2} the whole frame, {s.DrawMsPerFrame / ms:F2} drawing alone");
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         sprites.Dispose();
         Raylib.UnloadFont(font);

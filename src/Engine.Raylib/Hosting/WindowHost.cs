@@ -76,6 +76,8 @@ public sealed class WindowHost : IDisposable
     public event Action? BeforeFrame;
     /// <summary>Runs in place of a frame while the window is minimised or has no area; tests restore it from here.</summary>
     public event Action? WhileAsleep;
+    /// <summary>Seconds spent drawing and presenting frames so far (the rest of a frame is the game), for benchmarks.</summary>
+    public double DrawSeconds { get; private set; }
     /// <summary>Frames shown so far.</summary>
     public int FramesShown { get; private set; }
     /// <summary>From the start of the process to the first frame on screen.</summary>
@@ -196,7 +198,9 @@ public sealed class WindowHost : IDisposable
             if (FrameCapture.Enabled) FrameCapture.TakePending(shots);
             var shot = quit && _window.ScreenshotPath != null;
             if (shot) shots.Add(_window.ScreenshotPath!);
+            var drawStart = Stopwatch.GetTimestamp();
             var saved = DrawFrame(shots);
+            DrawSeconds += Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
             FramesShown++;
             if (first)
             {
