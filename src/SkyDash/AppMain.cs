@@ -41,6 +41,7 @@ public static class AppMain
         cl.Host.Muted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);
         cl.Host.Log = stderr;
+        if (cl.DataDirNote != null) stderr.WriteLine(cl.DataDirNote);
         if (contentRoot != null) cl.Host.ContentRoot = contentRoot;
 
         try

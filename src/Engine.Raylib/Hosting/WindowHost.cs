@@ -20,6 +20,7 @@ public sealed class WindowHost : IDisposable
     readonly GameLoop _loop;
     readonly List<Key> _keys = new();
     readonly List<string> _shots = new();
+    readonly List<Key> _keysForOneFrame = new();
     readonly List<Key> _keysPressed = new();
     readonly FramePacer _pacer = new();
     SettingsKeeper _settings = null!;
@@ -40,6 +41,7 @@ public sealed class WindowHost : IDisposable
         _window = window;
         var settings = new SettingsFile(options.DataDir, options.Log);
         OpenWindow(options, window, window.RestoreSavedWindow ? settings.Current : null);
+        DisplayLoss.Watch(options.Log);
         try
         {
             var (w, h) = Letterbox.PhoneScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -74,6 +76,9 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Renderer => _renderer!;
     /// <summary>Runs before every frame; scripted players and benchmarks hook here.</summary>
     public event Action? BeforeFrame;
+
+    /// <summary>Presses a key for the next frame, beside the keyboard's own: for scripted players, as the headless host's.</summary>
+    public void PressKey(Key key) => _keysForOneFrame.Add(key);
     /// <summary>Runs in place of a frame while the window is minimised or has no area; tests restore it from here.</summary>
     public event Action? WhileAsleep;
     /// <summary>Seconds spent drawing and presenting frames so far (the rest of a frame is the game), for benchmarks.</summary>
@@ -176,10 +181,13 @@ public sealed class WindowHost : IDisposable
             _keys.Clear();
             foreach (var (key, rk) in HostKeys.All)
                 if (Raylib.IsKeyDown(rk)) _keys.Add(key);
+            _keys.AddRange(_keysForOneFrame);
             // Raylib queues every key that went down, even one let go again before this frame.
             _keysPressed.Clear();
             for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
                 if (HostKeys.Find((KeyboardKey)code) is { } pressed) _keysPressed.Add(pressed);
+            _keysPressed.AddRange(_keysForOneFrame);
+            _keysForOneFrame.Clear();
             var (presses, releases) = MouseButtonEvents.Take();
             var focused = Raylib.IsWindowFocused();
             if (_focused && !focused) Pause.NoteWindowAway();

@@ -50,7 +50,7 @@ public sealed class GameLoop
         InputSystem.Feed(context, asDriven: false);
         context.Scene.FlushStarts();
         context.Scene.RunPausedFrameHooks();
-        AudioMixer.Update(0);
+        AudioSystem.Hear(0);
         UISystem.Update();
         context.Scene.ProcessDestroys();
         context.Prefs.Flush();

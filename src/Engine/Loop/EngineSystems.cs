@@ -9,10 +9,13 @@ public sealed class TweenSystem : ILoopSystem
 /// <summary>The mute key (M), then the mixer: the frame's real time worth of sound.</summary>
 public sealed class AudioSystem : ILoopSystem
 {
-    public void Run(EngineContext context)
+    public void Run(EngineContext context) => Hear(Time.UnscaledDeltaTime);
+
+    /// <summary>The mute key, then <paramref name="realDelta"/> seconds of sound; a paused frame hears its key too.</summary>
+    internal static void Hear(float realDelta)
     {
         if (Input.KeyDown(Key.M)) AudioMixer.Muted = !AudioMixer.Muted;
-        AudioMixer.Update(Time.UnscaledDeltaTime);
+        AudioMixer.Update(realDelta);
     }
 }
 

@@ -73,7 +73,25 @@ public abstract class Collider : Component, IOnCreate, IOnDestroy, IOnCopied
 
     protected void MarkShapeDirty() => ShapeDirty = true;
 
-    internal static float Extent(float value) => MathF.Max(MathF.Abs(value), MinSize);
+    /// <summary>
+    /// Shapes and their offsets stay within this many units: far beyond any course, and well inside what the
+    /// simulation's float arithmetic and its tree of bounding boxes take (far larger ones make it throw or compute NaN).
+    /// </summary>
+    internal const float MaxSize = 1e5f;
+
+    internal static float Extent(float value)
+    {
+        var v = MathF.Abs(value);
+        if (!(v <= MaxSize)) throw new OutOfReachException();
+        return MathF.Max(v, MinSize);
+    }
+
+    /// <summary>A collider too large or too far out for the simulation.</summary>
+    internal sealed class OutOfReachException : Exception;
+
+    /// <summary>The content fault of a collider sized or placed beyond <see cref="MaxSize"/>.</summary>
+    internal ContentException OutOfReach() =>
+        SceneObject.Fault($"has a {GetType().Name} beyond what the physics takes: its size, scale or centre reaches past {MaxSize:0} units");
 
     // A copy of a live object is a collider of its own: a new id and none of the original's place in the simulation.
     void IOnCopied.OnCopied()

@@ -27,6 +27,8 @@ public sealed class Scene
 
     public Scene() { }
 
+    readonly List<string> _sources = new();
+
     /// <summary>The scene the running host drives.</summary>
     public static Scene Current => EngineContext.Current.Scene;
 
@@ -164,6 +166,14 @@ public sealed class Scene
     }
 
     /// <summary>The first active object with the name, in creation order.</summary>
+    public SceneObject FindRequiredWithTag(string tag) =>
+        FindWithTag(tag) ?? throw new ContentException($"{SourcesText()}: no object tagged '{tag}', which the game needs");
+
+    public SceneObject FindRequired(string name) =>
+        Find(name) ?? throw new ContentException($"{SourcesText()}: no object named '{name}', which the game needs");
+
+    string SourcesText() => _sources.Count == 0 ? "the scene" : "the scene built from " + string.Join(", ", _sources);
+
     public SceneObject? Find(string name)
     {
         foreach (var o in _all)
@@ -188,7 +198,7 @@ public sealed class Scene
     /// <summary>Copies a template at a world placement, under <paramref name="parent"/> or at the root.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var root = template.Build(this, parent);
+        var root = Build(template, parent);
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
         FinishCreation(root);
@@ -198,9 +208,16 @@ public sealed class Scene
     /// <summary>Copies a template with its authored placement, local to <paramref name="parent"/> when given.</summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
-        var root = template.Build(this, parent);
+        var root = Build(template, parent);
         FinishCreation(root);
         return root;
+    }
+
+    SceneObject Build(Template template, Transform? parent)
+    {
+        // The files copied at the root are where an object the game looks for should have come from.
+        if (parent == null && !_sources.Contains(template.File)) _sources.Add(template.File);
+        return template.Build(this, parent);
     }
 
     /// <summary>Copies a live object and its descendants under <paramref name="parent"/> (or at the root), keeping their local placement.</summary>

@@ -4,14 +4,14 @@ using Raylib_cs;
 using UI;
 
 /// <summary>
-/// Real quick clicks and a quick key in a window: each is sent while the game waits, so its press and its release
+/// Real quick clicks and quick keys in a window: each is sent while the game waits, so its press and its release
 /// both reach the window between two frames, as a touchpad tap does.
 /// </summary>
 [Collection("Host")]
 public sealed class QuickClickWindowTests
 {
     [SkippableFact]
-    public void Quick_clicks_start_a_race_and_press_a_result_button_and_a_quick_escape_quits()
+    public void Quick_clicks_start_a_race_and_press_a_result_button_and_quick_keys_ask_and_quit()
     {
         using var display = DisplayLock.TakeOrSkip();
         Skip.If(!OnPath("xdotool"), "needs xdotool");
@@ -60,7 +60,16 @@ public sealed class QuickClickWindowTests
                         break;
                     case "quit" when gui.guiActiveState == UIState.MainMenu:
                         Xdotool("key", "Escape");
-                        (step, waited) = ("quitting", frames);
+                        (step, waited) = ("asked?", 0);
+                        break;
+                    case "asked?":
+                        if (SceneObject.FindWithTag("GUIManager")!.Scene.FindComponent<PauseMenu>()!.AsksToQuit)
+                        {
+                            log.Add("quit asked");
+                            Xdotool("key", "Return");
+                            (step, waited) = ("quitting", frames);
+                        }
+                        else if (++waited > 30) { log.Add("Escape asked nothing"); step = "done"; AppFlags.QuitRequested = true; }
                         break;
                 }
             };
@@ -68,9 +77,9 @@ public sealed class QuickClickWindowTests
         }
 
         Assert.Equal(0, status);
-        Assert.Equal(["race started", "panel dismissed"], log);
+        Assert.Equal(["race started", "panel dismissed", "quit asked"], log);
         Assert.Equal("quitting", step);
-        Assert.True(frames - waited < 10, $"Escape quit {frames - waited} frames after it was pressed");
+        Assert.True(frames - waited < 10, $"Enter quit {frames - waited} frames after it was pressed");
     }
 
     /// <summary>Moves the pointer to a screen point (origin bottom left) and clicks there, the game waiting meanwhile.</summary>
