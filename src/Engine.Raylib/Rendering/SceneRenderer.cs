@@ -227,6 +227,8 @@ public sealed class SceneRenderer : IDisposable
             batch = new Batch { Mesh = mesh, Program = lit ? _litInstanced : _unlitInstanced, Top = top, Foot = foot };
             _batches[(mesh.VaoId, lit, top, foot)] = batch;
         }
+        // The device reuses the number of a mesh that was let go, so the batch keeps the mesh it is handed now.
+        batch.Mesh = mesh;
         if (batch.Count == 0) _filled.Add(batch);
         if (batch.Count == batch.Worlds.Length) Array.Resize(ref batch.Worlds, batch.Count * 2);
         batch.Worlds[batch.Count++] = world;
