@@ -8,7 +8,7 @@ namespace Engine;
 /// Runs the engine and the content in a native window, the phone's screen on the desktop: the game renders
 /// into a target of <see cref="Screen.RenderWidth"/> × <see cref="Screen.RenderHeight"/> that is scaled into
 /// the window keeping its aspect; the mouse's left button is the finger; Escape or closing the window saves
-/// and quits; F11 toggles full screen. A minimised window sleeps.
+/// and quits; F11 toggles full screen, F3 the overlay of frame figures. A minimised window sleeps.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -19,6 +19,9 @@ public sealed class WindowHost : IDisposable
     readonly List<Key> _keys = new();
     readonly FramePacer _pacer = new();
     readonly SettingsKeeper _settings;
+    readonly FrameStats _stats = new();
+    string _statsText = "";
+    byte[] _statsUtf8 = [0];
     TextPainter? _text;
     SpriteTextures? _sprites;
     SceneRenderer? _renderer;
@@ -84,6 +87,8 @@ public sealed class WindowHost : IDisposable
     public event Action? BeforeFrame;
     /// <summary>Runs in place of a frame while the window is minimised or has no area; tests restore it from here.</summary>
     public event Action? WhileAsleep;
+    /// <summary>The F3 overlay: frames a second, a frame's milliseconds, its draws and its allocations.</summary>
+    public bool StatsVisible { get; set; }
     /// <summary>Frames shown so far.</summary>
     public int FramesShown { get; private set; }
     /// <summary>From the start of the process to the first frame on screen.</summary>
@@ -171,6 +176,7 @@ public sealed class WindowHost : IDisposable
             last = now;
 
             BeforeFrame?.Invoke();
+            _stats.FrameStarted();
             var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
             var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), Screen.Width, Screen.Height);
             _keys.Clear();
@@ -181,6 +187,7 @@ public sealed class WindowHost : IDisposable
 
             if (Input.KeyDown(Key.Escape)) quit = true;
             if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Input.KeyDown(Key.F3)) StatsVisible = !StatsVisible;
             if (_window.Frames is { } n && FramesShown + 1 >= n) quit = true;
             if (AppFlags.QuitRequested) quit = true;
 
@@ -189,6 +196,7 @@ public sealed class WindowHost : IDisposable
             var shot = quit && _window.ScreenshotPath != null;
             if (shot) shots.Add(_window.ScreenshotPath!);
             var saved = DrawFrame(shots);
+            _stats.FrameEnded(_renderer!.DrawCalls, clock.Elapsed.TotalSeconds);
             FramesShown++;
             if (first)
             {
@@ -237,10 +245,24 @@ public sealed class WindowHost : IDisposable
         // Render targets come out upside down: draw them with a negative source height.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (StatsVisible) DrawStats();
         var saved = true;
         foreach (var path in screenshots) saved &= SaveScreenshot(path);
         Raylib.EndDrawing();
         return saved;
+    }
+
+    // In the window's own pixels, over the picture: a debugging aid, not part of the phone's screen.
+    unsafe void DrawStats()
+    {
+        if (!ReferenceEquals(_statsText, _stats.Text))
+        {
+            _statsText = _stats.Text;
+            _statsUtf8 = System.Text.Encoding.UTF8.GetBytes(_statsText + "\0");
+        }
+        const int Size = 16, Pad = 8;
+        Raylib.DrawRectangle(Pad, Pad, 300, 3 * Size + 3 * Pad, new Raylib_cs.Color(0, 0, 0, 170));
+        fixed (byte* text = _statsUtf8) Raylib.DrawText((sbyte*)text, 2 * Pad, 2 * Pad, Size, Raylib_cs.Color.White);
     }
 
     void EnsureTarget(int width, int height)
