@@ -40,8 +40,7 @@ public static class AppMain
 
         AppFlags.Autoplay = cl.Autoplay;
         AppFlags.AutoplayPlan = cl.AutoplayPlan;
-        AppFlags.Mute = cl.Mute;
-        AudioMixer.StartMuted = cl.Mute;
+        cl.Host.Muted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);
         cl.Host.Log = stderr;
         if (contentRoot != null) cl.Host.ContentRoot = contentRoot;

@@ -12,6 +12,9 @@ namespace SkyDash;
 /// </summary>
 public sealed class CommandLine
 {
+    /// <summary>The folder under the user's data folder that holds the save, the settings and the reports.</summary>
+    public const string DataFolderName = "SkyDash";
+
     public const string Usage = """
         Usage: SkyDash [options]
 
@@ -176,7 +179,7 @@ public sealed class CommandLine
 
         faults.ThrowFirst();
         if (!seedGiven) cl.Host.Seed = Environment.TickCount;
-        if (!dataDirGiven) cl.Host.DataDir = PersistentStore.DefaultDirectory();
+        if (!dataDirGiven) cl.Host.DataDir = PersistentStore.DefaultDirectory(DataFolderName);
         return cl;
     }
 

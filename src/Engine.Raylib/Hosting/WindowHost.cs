@@ -18,7 +18,7 @@ public sealed class WindowHost : IDisposable
     readonly GameLoop _loop;
     readonly List<Key> _keys = new();
     readonly FramePacer _pacer = new();
-    readonly SettingsKeeper _settings;
+    SettingsKeeper _settings = null!;
     readonly FrameStats _stats = new();
     string _statsText = "";
     byte[] _statsUtf8 = [0];
@@ -41,32 +41,17 @@ public sealed class WindowHost : IDisposable
         try
         {
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            GameLoop.ResetProcessState(options.Seed, Math.Max(1, w), Math.Max(1, h), options.GameAssemblies);
-            Screen.SafeInsets = options.SafeInsets;
-            AppFlags.Autoplay = options.Autoplay;
-            AppFlags.AutoplayPlan = options.AutoplayPlan;
-            AppFlags.QuitRequested = false;
-            AppFlags.QuitStatus = 0;
-            FrameCapture.Reset(window.ShotsDir);
-            AudioDevice.Open(options.Log);
-            _text = TextPainter.Load(SystemFont.FindBoldSans());
-            if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
-            _sprites = new SpriteTextures();
-            _renderer = new SceneRenderer(_text);
-            _overlay = new Overlay2D(_text, _sprites);
-
-            ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
-            PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
-            _settings = new SettingsKeeper(settings);
-            if (window.ResetProgress) { Prefs.DeleteAll(); Prefs.Flush(); }
-            Scene = Scene.Current;
-            _loop = new GameLoop(Scene);
-            if (options.ScenePath != null)
+            _loop = HostStart.Start(options, Math.Max(1, w), Math.Max(1, h), window.ShotsDir, context =>
             {
-                var template = Store.LoadTemplate(options.ScenePath)
-                    ?? throw new ContentException($"no scene at '{options.ScenePath}' in {options.ContentRoot}");
-                Scene.Instantiate(template);
-            }
+                AudioDevice.Open(options.Log);
+                _text = TextPainter.Load(SystemFont.FindBoldSans());
+                if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
+                _sprites = new SpriteTextures();
+                _renderer = new SceneRenderer(_text);
+                _overlay = new Overlay2D(_text, _sprites);
+                _settings = new SettingsKeeper(settings);
+                if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
+            });
         }
         catch
         {
@@ -76,9 +61,11 @@ public sealed class WindowHost : IDisposable
     }
 
     public HostOptions Options { get; }
-    public Scene Scene { get; }
-    public ResourceStore Store { get; }
-    public PersistentStore Prefs { get; }
+    /// <summary>Everything this host's game owns.</summary>
+    public EngineContext Context => _loop.Context;
+    public Scene Scene => Context.Scene;
+    public ResourceStore Store => Context.Resources;
+    public PersistentStore Prefs => Context.Prefs;
     /// <summary>The player's settings, kept in step with the mixer and the window.</summary>
     public SettingsFile Settings => _settings.File;
     /// <summary>The renderer, for its counters.</summary>
@@ -154,6 +141,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs until the player quits or the frame count is reached; returns the exit status.</summary>
     public int Run()
     {
+        Context.Enter();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var first = true;
@@ -175,6 +163,7 @@ public sealed class WindowHost : IDisposable
             var delta = _window.FrameTime ?? (first ? 1f / 60f : (float)(now - last));
             last = now;
 
+            Context.Enter();
             BeforeFrame?.Invoke();
             _stats.FrameStarted();
             var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
@@ -236,7 +225,7 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer!.Draw(Scene, rw, rh);
-        _overlay!.Draw(DrawList2D.Current);
+        _overlay!.Draw(Context.DrawList);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -316,6 +305,7 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         try
         {
+            Context.Enter();
             Prefs.Flush();
             if (Raylib.IsWindowReady()) _settings.Final(Place());
             Scene.Clear();

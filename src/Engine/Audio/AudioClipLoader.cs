@@ -16,7 +16,6 @@ public static class AudioClipLoader
     static readonly ConcurrentDictionary<string, (DateTime Written, long Size, AudioClip Clip)> Rendered = new();
     static readonly ConcurrentDictionary<string, bool> WarmedFolders = new();
 
-    [ResetOnHostStart]
     public static void Register() => ResourceStore.RegisterLoader<AudioClip>(Extensions, Load);
 
     static AudioClip Load(ResourceStore store, string file, string path)

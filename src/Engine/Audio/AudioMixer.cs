@@ -19,7 +19,7 @@ public static class AudioMixer
     const float Slew = 1f / 128f;
     const int StartTarget = 2048, MaxTarget = SampleRate / 4;
 
-    struct Voice
+    internal struct Voice
     {
         public AudioSource Source;
         public AudioClip Clip;
@@ -31,23 +31,39 @@ public static class AudioMixer
         public bool Releasing;
     }
 
-    static Voice[] _voices = new Voice[32];
-    static int _count;
-    static long _sequence;
-    static readonly List<PlayedSound> _played = new();
-    static readonly float[] _scratch = new float[4096];
-    static readonly Action<float, float> FrameSystem = (_, realDelta) => Update(realDelta);
-    static double _owed;
-    static float _master = 1f;
-    static float _masterVolume = 1f, _musicVolume = 1f;
-    static SampleRing? _device;
-    static int _target = StartTarget, _seenUnderruns;
-    static WavRecorder? _recorder;
+    /// <summary>One host's voices, log, device and recording.</summary>
+    internal sealed class State
+    {
+        public Voice[] Voices = new Voice[32];
+        public int Count;
+        public long Sequence;
+        public readonly List<PlayedSound> Played = new();
+        public readonly float[] Scratch = new float[4096];
+        public double Owed;
+        public float Master = 1f, MasterVolume = 1f, MusicVolume = 1f;
+        public SampleRing? Device;
+        public int Target = StartTarget, SeenUnderruns;
+        public WavRecorder? Recorder;
+        public bool Muted;
+    }
+
+    static State S => EngineContext.Current.MixerState;
+    static Voice[] _voices { get => S.Voices; set => S.Voices = value; }
+    static int _count { get => S.Count; set => S.Count = value; }
+    static long _sequence { get => S.Sequence; set => S.Sequence = value; }
+    static List<PlayedSound> _played => S.Played;
+    static float[] _scratch => S.Scratch;
+    static double _owed { get => S.Owed; set => S.Owed = value; }
+    static float _master { get => S.Master; set => S.Master = value; }
+    static float _masterVolume { get => S.MasterVolume; set => S.MasterVolume = value; }
+    static float _musicVolume { get => S.MusicVolume; set => S.MusicVolume = value; }
+    static SampleRing? _device { get => S.Device; set => S.Device = value; }
+    static int _target { get => S.Target; set => S.Target = value; }
+    static int _seenUnderruns { get => S.SeenUnderruns; set => S.SeenUnderruns = value; }
+    static WavRecorder? _recorder { get => S.Recorder; set => S.Recorder = value; }
 
     /// <summary>Silences all sound; voices keep running. The M key toggles it.</summary>
-    public static bool Muted { get; set; }
-    /// <summary>Whether a host starts muted (the app's --mute).</summary>
-    public static bool StartMuted { get; set; }
+    public static bool Muted { get => S.Muted; set => S.Muted = value; }
     /// <summary>The player's level for everything, 0 to 1; the mute silences it without forgetting it.</summary>
     public static float MasterVolume { get => _masterVolume; set => _masterVolume = Math.Clamp(value, 0f, 1f); }
     /// <summary>The player's level for the sources on the <see cref="AudioBus.Music"/> bus, 0 to 1, under the master.</summary>
@@ -58,18 +74,11 @@ public static class AudioMixer
     public static int VoiceCount => _count;
     public static string? RecordingPath => _recorder?.Path;
 
-    [ResetOnHostStart]
-    static void ResetForHost()
+    /// <summary>A host starts its mixer muted or not, and recording when <see cref="RecordVariable"/> names a file.</summary>
+    internal static void Start(bool muted)
     {
-        for (var i = 0; i < _count; i++) _voices[i].Source.VoiceCount = 0;
-        Array.Clear(_voices);
-        _count = 0;
-        _played.Clear();
-        _owed = 0;
-        Muted = StartMuted;
-        _masterVolume = _musicVolume = 1f;
+        Muted = muted;
         _master = MasterTarget;
-        if (!GameLoop.FrameSystems.Contains(FrameSystem)) GameLoop.FrameSystems.Add(FrameSystem);
         var record = Environment.GetEnvironmentVariable(RecordVariable);
         if (!string.IsNullOrEmpty(record) && _recorder == null) StartRecording(record);
     }
@@ -166,7 +175,7 @@ public static class AudioMixer
     internal static void Start(AudioSource source, AudioClip clip, float scale, bool main)
     {
         if (_count >= MaxVoices) DropOldestOneShot();
-        if (_count == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
+        if (_count == _voices.Length) { var grown = _voices; Array.Resize(ref grown, grown.Length * 2); _voices = grown; }
         _voices[_count++] = new Voice { Source = source, Clip = clip, Scale = scale, Main = main, Sequence = ++_sequence };
         source.VoiceCount++;
         _played.Add(new PlayedSound(clip.Name, source.Volume * scale, source.Pitch, source, !main));

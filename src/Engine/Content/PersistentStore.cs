@@ -30,7 +30,7 @@ public sealed class PersistentStore
         Load();
     }
 
-    public static PersistentStore Current { get; set; } = new();
+    public static PersistentStore Current { get => EngineContext.Current.Prefs; set => EngineContext.Current.Prefs = value; }
 
     public string? Directory { get; }
     public string? FilePath { get; }
@@ -41,15 +41,15 @@ public sealed class PersistentStore
     /// <summary>Opens the temporary file; tests swap it for a disk that fills up.</summary>
     internal Func<string, Stream> OpenTemp { get; set; } = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
-    /// <summary>The default data folder of this user on this system.</summary>
-    public static string DefaultDirectory()
+    /// <summary>The data folder this user's system gives the app called <paramref name="appName"/>.</summary>
+    public static string DefaultDirectory(string appName)
     {
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "SkyDash");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "SkyDash");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", appName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "SkyDash");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, appName);
     }
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;

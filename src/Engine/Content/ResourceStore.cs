@@ -23,7 +23,7 @@ public sealed class ResourceStore
     }
 
     /// <summary>The store of the running host.</summary>
-    public static ResourceStore Current { get; set; } = new(DefaultRoot());
+    public static ResourceStore Current { get => EngineContext.Current.Resources; set => EngineContext.Current.Resources = value; }
 
     public string Root { get; }
 

@@ -7,10 +7,18 @@ namespace Engine;
 /// </summary>
 public static class FrameCapture
 {
-    static readonly List<string> Pending = new();
+    /// <summary>One host's folder and requests.</summary>
+    internal sealed class State
+    {
+        public readonly List<string> Pending = new();
+        public string? Directory;
+    }
+
+    static State S => EngineContext.Current.CaptureState;
+    static List<string> Pending => S.Pending;
 
     /// <summary>The folder the window host writes into; null takes no pictures.</summary>
-    public static string? Directory { get; set; }
+    public static string? Directory { get => S.Directory; set => S.Directory = value; }
 
     public static bool Enabled => Directory != null;
 
@@ -26,11 +34,5 @@ public static class FrameCapture
         var paths = Pending.Select(n => Path.Combine(Directory!, n + ".png")).ToList();
         Pending.Clear();
         return paths;
-    }
-
-    public static void Reset(string? directory)
-    {
-        Directory = directory;
-        Pending.Clear();
     }
 }

@@ -9,7 +9,7 @@ namespace Engine;
 public sealed class HeadlessHost : IDisposable
 {
     readonly GameLoop _loop;
-    readonly SettingsKeeper _settings;
+    SettingsKeeper _settings = null!;
     readonly HashSet<Key> _keysHeld = new();
     readonly List<Key> _keysForOneFrame = new();
     readonly List<Key> _keysThisFrame = new();
@@ -19,31 +19,17 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HostOptions options)
     {
         Options = options;
-        GameLoop.ResetProcessState(options.Seed, options.Width, options.Height, options.GameAssemblies);
-        Screen.SafeInsets = options.SafeInsets;
-        AppFlags.Autoplay = options.Autoplay;
-        AppFlags.AutoplayPlan = options.AutoplayPlan;
-        AppFlags.QuitRequested = false;
-        AppFlags.QuitStatus = 0;
-        FrameCapture.Reset(null);
-        ResourceStore.Current = Store = new ResourceStore(options.ContentRoot);
-        PersistentStore.Current = Prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
-        _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log));
-        Scene = Scene.Current;
-        _loop = new GameLoop(Scene);
-        if (options.ScenePath != null)
-        {
-            var template = Store.LoadTemplate(options.ScenePath)
-                ?? throw new ContentException($"no scene at '{options.ScenePath}' in {options.ContentRoot}");
-            Scene.Instantiate(template);
-        }
+        _loop = HostStart.Start(options, options.Width, options.Height,
+            beforeScene: _ => _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log)));
     }
 
     public HostOptions Options { get; }
-    public Scene Scene { get; }
-    public ResourceStore Store { get; }
+    /// <summary>Everything this host's game owns; entered by every call that steps or searches the scene.</summary>
+    public EngineContext Context => _loop.Context;
+    public Scene Scene => Context.Scene;
+    public ResourceStore Store => Context.Resources;
     /// <summary>The persistent store the game saves to.</summary>
-    public PersistentStore Prefs { get; }
+    public PersistentStore Prefs => Context.Prefs;
     /// <summary>The player's settings (settings.json in the data folder, or in memory without one).</summary>
     public SettingsFile Settings => _settings.File;
     public float FrameTime => Options.FrameTime;
@@ -55,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
+            Context.Enter();
             BeforeFrame?.Invoke();
             _keysThisFrame.Clear();
             foreach (var k in _keysHeld) _keysThisFrame.Add(k);
@@ -71,6 +58,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> pass; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds)
     {
+        Context.Enter();
         var frames = (int)MathF.Ceiling(maxSeconds / Options.FrameTime);
         for (var i = 0; i < frames; i++)
         {
@@ -98,14 +86,15 @@ public sealed class HeadlessHost : IDisposable
     public void HoldKey(Key key) => _keysHeld.Add(key);
     public void ReleaseKey(Key key) => _keysHeld.Remove(key);
 
-    public SceneObject? Find(string name) => Scene.Find(name);
-    public SceneObject? FindWithTag(string tag) => Scene.FindWithTag(tag);
-    public List<SceneObject> FindAllWithTag(string tag) => Scene.FindAllWithTag(tag);
+    public SceneObject? Find(string name) { Context.Enter(); return Scene.Find(name); }
+    public SceneObject? FindWithTag(string tag) { Context.Enter(); return Scene.FindWithTag(tag); }
+    public List<SceneObject> FindAllWithTag(string tag) { Context.Enter(); return Scene.FindAllWithTag(tag); }
     /// <summary>The first component of the kind on any active object.</summary>
-    public T? Get<T>() where T : class => Scene.FindComponent<T>();
+    public T? Get<T>() where T : class { Context.Enter(); return Scene.FindComponent<T>(); }
 
     public void Dispose()
     {
+        Context.Enter();
         Prefs.Flush();
         Scene.Clear();
     }

@@ -18,12 +18,14 @@ public sealed class HostOptions
     public (int Left, int Top, int Right, int Bottom) SafeInsets { get; set; }
     /// <summary>Seconds of each headless frame.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
-    /// <summary>Assemblies whose components content files name and whose process-wide state is reset.</summary>
+    /// <summary>Assemblies whose components content files name.</summary>
     public List<Assembly> GameAssemblies { get; } = new();
     /// <summary>The game plays itself (<see cref="AppFlags.Autoplay"/>); a host applies it when it starts.</summary>
     public bool Autoplay { get; set; }
     /// <summary>The outcomes the self-steering player aims for, race by race (true wins); null always tries to win.</summary>
     public IReadOnlyList<bool>? AutoplayPlan { get; set; }
+    /// <summary>The host starts with its sound muted (the M key toggles it).</summary>
+    public bool Muted { get; set; }
     /// <summary>Where the store and the hosts report problems.</summary>
     public TextWriter Log { get; set; } = Console.Error;
 }

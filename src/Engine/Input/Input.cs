@@ -9,17 +9,36 @@ namespace Engine;
 /// </summary>
 public static class Input
 {
-    static readonly HashSet<Key> _down = new();
-    static readonly HashSet<Key> _held = new();
-    static bool _rawHeld, _rawDown, _rawUp, _claimed;
-    // A frame may run no physics step at all (frames are shorter than the step), so a physics step sees the
-    // press or release that happened since the step before it, and only the first step after it does.
-    static bool _downForStep, _upForStep, _stepDown, _stepUp, _inStep;
+    /// <summary>One host's pointer and keys.</summary>
+    internal sealed class State
+    {
+        public readonly HashSet<Key> Down = new();
+        public readonly HashSet<Key> Held = new();
+        public bool RawHeld, RawDown, RawUp, Claimed;
+        // A frame may run no physics step at all (frames are shorter than the step), so a physics step sees the
+        // press or release that happened since the step before it, and only the first step after it does.
+        public bool DownForStep, UpForStep, StepDown, StepUp, InStep;
+        public IPointerDriver? Driver;
+        public Vector2 PointerPosition;
+    }
 
-    /// <summary>When set, it decides the pointer every frame in place of the device; cleared when a host starts.</summary>
-    public static IPointerDriver? Driver { get; set; }
+    static State S => EngineContext.Current.InputState;
+    static HashSet<Key> _down => S.Down;
+    static HashSet<Key> _held => S.Held;
+    static bool _rawHeld { get => S.RawHeld; set => S.RawHeld = value; }
+    static bool _rawDown { get => S.RawDown; set => S.RawDown = value; }
+    static bool _rawUp { get => S.RawUp; set => S.RawUp = value; }
+    static bool _claimed { get => S.Claimed; set => S.Claimed = value; }
+    static bool _downForStep { get => S.DownForStep; set => S.DownForStep = value; }
+    static bool _upForStep { get => S.UpForStep; set => S.UpForStep = value; }
+    static bool _stepDown { get => S.StepDown; set => S.StepDown = value; }
+    static bool _stepUp { get => S.StepUp; set => S.StepUp = value; }
+    static bool _inStep { get => S.InStep; set => S.InStep = value; }
 
-    public static Vector2 PointerPosition { get; private set; }
+    /// <summary>When set, it decides the pointer every frame in place of the device; each host starts without one.</summary>
+    public static IPointerDriver? Driver { get => S.Driver; set => S.Driver = value; }
+
+    public static Vector2 PointerPosition { get => S.PointerPosition; private set => S.PointerPosition = value; }
     /// <summary>The pointer went down this frame; in a physics step, since the previous step.</summary>
     public static bool PointerDown => (_inStep ? _stepDown : _rawDown) && !_claimed;
     /// <summary>The pointer is down.</summary>
@@ -65,13 +84,4 @@ public static class Input
     }
 
     internal static void EndPhysicsStep() => _inStep = false;
-
-    internal static void Reset()
-    {
-        _down.Clear(); _held.Clear();
-        _rawHeld = _rawDown = _rawUp = _claimed = false;
-        _downForStep = _upForStep = _stepDown = _stepUp = _inStep = false;
-        Driver = null;
-        PointerPosition = Vector2.Zero;
-    }
 }

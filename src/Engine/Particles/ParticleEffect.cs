@@ -12,7 +12,7 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleEffect : Component, IOnCreate, IOnFrame
 {
-    static int _created;
+    static int _created { get => EngineContext.Current.ParticleEffectsCreated; set => EngineContext.Current.ParticleEffectsCreated = value; }
 
     Random? _random;
     float _time;
@@ -83,9 +83,6 @@ public sealed class ParticleEffect : Component, IOnCreate, IOnFrame
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _time;
 
-    [ResetOnHostStart]
-    static void ResetCounter() => _created = 0;
-
     public void OnCreate()
     {
         if (PlayOnCreate) Play();
@@ -137,7 +134,7 @@ public sealed class ParticleEffect : Component, IOnCreate, IOnFrame
     void Prepare()
     {
         if (_random != null) return;
-        var seed = Seed != 0 ? Seed : unchecked(Rng.Seed * 7919 + Interlocked.Increment(ref _created));
+        var seed = Seed != 0 ? Seed : unchecked(Rng.Seed * 7919 + ++_created);
         _random = new Random(seed);
         if (Live.Capacity < MaxParticles) Live.Capacity = MaxParticles;
     }

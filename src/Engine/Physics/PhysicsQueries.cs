@@ -7,11 +7,8 @@ public static class PhysicsQueries
 {
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    /// <summary>The acceleration that pulls every body with <see cref="RigidBody.UseGravity"/>; reset when a host starts.</summary>
-    public static Vector3 Gravity { get; set; } = DefaultGravity;
-
-    [ResetOnHostStart]
-    static void Reset() => Gravity = DefaultGravity;
+    /// <summary>The acceleration that pulls every body with <see cref="RigidBody.UseGravity"/>; each host starts with the default.</summary>
+    public static Vector3 Gravity { get => EngineContext.Current.Gravity; set => EngineContext.Current.Gravity = value; }
 
     /// <inheritdoc cref="PhysicsWorld.RaycastAll(Vector3, Vector3, float)"/>
     public static RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity) =>

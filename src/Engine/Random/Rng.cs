@@ -1,16 +1,17 @@
 namespace Engine;
 
 /// <summary>
-/// The one global random generator. Float draws include both bounds; integer draws exclude the upper one.
+/// The host's one random generator. Float draws include both bounds; integer draws exclude the upper one.
 /// </summary>
 public static class Rng
 {
     const int FloatSteps = 1 << 24;
-    static Random _random = new(1);
+    static Random _random => EngineContext.Current.Random.Generator;
 
-    public static int Seed { get; private set; } = 1;
+    public static int Seed => EngineContext.Current.Random.Seed;
 
-    public static void Reseed(int seed) { Seed = seed; _random = new Random(seed); }
+    /// <summary>Starts the current host's generator over from <paramref name="seed"/>.</summary>
+    public static void Reseed(int seed) => EngineContext.Current.Random = new EngineContext.RandomState(seed);
 
     /// <summary>A float uniformly in [min, max], both bounds included.</summary>
     public static float Range(float min, float max) =>

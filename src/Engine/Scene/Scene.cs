@@ -27,7 +27,7 @@ public sealed class Scene
     public Scene() { }
 
     /// <summary>The scene the running host drives.</summary>
-    public static Scene Current { get; internal set; } = new();
+    public static Scene Current => EngineContext.Current.Scene;
 
     public TimedCalls Timers { get; } = new();
     public Routines Routines { get; } = new();

@@ -29,7 +29,7 @@ public sealed class DrawList2D
     public IReadOnlyList<(Kind Kind, int Index)> Order => _order;
 
     /// <summary>The list the running scene's UI fills every frame.</summary>
-    public static DrawList2D Current { get; } = new();
+    public static DrawList2D Current => EngineContext.Current.DrawList;
 
     public void Clear() { _order.Clear(); Quads.Clear(); Texts.Clear(); }
     public void Add(Quad2D q) { _order.Add((Kind.Quad, Quads.Count)); Quads.Add(q); }

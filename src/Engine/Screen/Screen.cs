@@ -8,11 +8,22 @@ public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, Lan
 /// </summary>
 public static class Screen
 {
-    public static int Width { get; private set; } = 450;
-    public static int Height { get; private set; } = 975;
+    /// <summary>One host's screen.</summary>
+    internal sealed class State(int width, int height)
+    {
+        public int Width = width, Height = height, RenderWidth = width, RenderHeight = height;
+        public (int Left, int Top, int Right, int Bottom) SafeInsets;
+        public bool FullScreen;
+        public int RefreshRate = 60, TargetFrameRate = -1, VSyncCount = 1;
+    }
+
+    static State S => EngineContext.Current.ScreenState;
+
+    public static int Width { get => S.Width; private set => S.Width = value; }
+    public static int Height { get => S.Height; private set => S.Height = value; }
     public static ScreenOrientation Orientation => Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     /// <summary>Insets of the safe area in pixels: left, top, right, bottom.</summary>
-    public static (int Left, int Top, int Right, int Bottom) SafeInsets { get; set; }
+    public static (int Left, int Top, int Right, int Bottom) SafeInsets { get => S.SafeInsets; set => S.SafeInsets = value; }
     /// <summary>The safe area in screen pixels, origin at the bottom left.</summary>
     public static Rect SafeArea
     {
@@ -23,14 +34,14 @@ public static class Screen
         }
     }
     public static bool IsMobilePlatform => false;
-    public static int RenderWidth { get; private set; } = 450;
-    public static int RenderHeight { get; private set; } = 975;
-    public static bool FullScreen { get; set; }
-    public static int RefreshRate { get; private set; } = 60;
+    public static int RenderWidth { get => S.RenderWidth; private set => S.RenderWidth = value; }
+    public static int RenderHeight { get => S.RenderHeight; private set => S.RenderHeight = value; }
+    public static bool FullScreen { get => S.FullScreen; set => S.FullScreen = value; }
+    public static int RefreshRate { get => S.RefreshRate; private set => S.RefreshRate = value; }
     /// <summary>Frames per second the loop aims at; 0 or less means as fast as possible.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
     /// <summary>0 turns vertical sync off.</summary>
-    public static int VSyncCount { get; set; } = 1;
+    public static int VSyncCount { get => S.VSyncCount; set => S.VSyncCount = value; }
 
     /// <summary>Sets the render resolution (and the wish for a full screen and a refresh rate).</summary>
     public static void SetResolution(int width, int height, bool fullScreen, int refreshRate = 60)
@@ -44,12 +55,5 @@ public static class Screen
     public static void SetWindowSize(int width, int height)
     {
         Width = width; Height = height;
-    }
-
-    internal static void Reset(int width, int height)
-    {
-        Width = width; Height = height;
-        RenderWidth = width; RenderHeight = height;
-        SafeInsets = default; FullScreen = false; RefreshRate = 60; TargetFrameRate = -1; VSyncCount = 1;
     }
 }

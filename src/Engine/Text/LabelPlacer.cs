@@ -53,7 +53,8 @@ public sealed class LabelPlacer
                 fade = Math.Clamp((end - distance) / MathF.Max(0.001f, end - start), 0, 1);
             }
             if (fade <= 0.01f) continue;
-            var size = new Vector2(measure(label.Text, label.FontSize) + 2 * label.OutlineWidth, label.FontSize * LineHeight);
+            // A quarter of a letter's height clear on either side, so two names side by side do not read as one.
+            var size = new Vector2(measure(label.Text, label.FontSize) + 2 * label.OutlineWidth + label.FontSize * 0.5f, label.FontSize * LineHeight);
             _placed.Add(new PlacedLabel(label, Clear(new Vector2(p.X, height - p.Y), size), size, fade, distance));
         }
         return _placed;

@@ -6,10 +6,21 @@ namespace Engine;
 /// </summary>
 public static class TweenEngine
 {
-    static readonly List<Tween> Running = new(64);
-    static float s_timeScale = 1f;
+    /// <summary>One host's running tweens.</summary>
+    internal sealed class State
+    {
+        public readonly List<Tween> Running = new(64);
+        public float TimeScale = 1f;
+        public Ease DefaultEase = Ease.OutQuad;
+    }
+
+    static State S => EngineContext.Current.TweenState;
+    static List<Tween> Running => S.Running;
+    static float s_timeScale { get => S.TimeScale; set => S.TimeScale = value; }
 
     internal static List<Tween> All => Running;
+
+    internal static Ease DefaultEase { get => S.DefaultEase; set => S.DefaultEase = value; }
 
     internal static float TimeScale
     {
@@ -50,7 +61,7 @@ public static class TweenEngine
         foreach (var t in Running) t.MarkKilled();
         Running.Clear();
         s_timeScale = 1f;
-        Tweens.DefaultEase = Ease.OutQuad;
+        DefaultEase = Ease.OutQuad;
     }
 
     /// <summary>True when the target is a scene object or component that was destroyed, or a transform of one.</summary>

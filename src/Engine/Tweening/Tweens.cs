@@ -16,7 +16,7 @@ public static class Tweens
     }
 
     /// <summary>The ease of new value and path tweens; OutQuad unless changed. Sequences run linear.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase { get => TweenEngine.DefaultEase; set => TweenEngine.DefaultEase = value; }
 
     /// <summary>Tweens alive and not inside a sequence.</summary>
     public static int ActiveCount

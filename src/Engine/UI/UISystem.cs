@@ -1,36 +1,33 @@
 namespace Engine;
 
 /// <summary>
-/// Runs the live canvases once a frame right after the tweens (one of the loop's frame systems): the draw list is
-/// cleared, then each canvas, in the order they were created, lays out and draws its UI. Installed when a host starts.
+/// Runs the live canvases once a frame right after the tweens (one of the loop's systems): the draw list is
+/// cleared, then each canvas, in the order they were created, lays out and draws its UI.
 /// </summary>
 public static class UISystem
 {
-    static readonly List<Canvas> Canvases = new();
-    static readonly Action<float, float> Step = (_, _) => Update();
-
-    [ResetOnHostStart]
-    static void Install()
+    /// <summary>One host's live canvases.</summary>
+    internal sealed class State
     {
-        Canvases.Clear();
-        if (!GameLoop.FrameSystems.Contains(Step)) GameLoop.FrameSystems.Add(Step);
-        SpriteLoader.Register();
+        public readonly List<Canvas> Canvases = new();
     }
+
+    static List<Canvas> Canvases => EngineContext.Current.UIState.Canvases;
 
     internal static void Add(Canvas c) { if (!Canvases.Contains(c)) Canvases.Add(c); }
     internal static void Remove(Canvas c)
     {
-        if (Canvases.Remove(c) && Canvases.Count == 0) DrawList2D.Current.Clear();
+        if (Canvases.Remove(c) && Canvases.Count == 0) EngineContext.Current.DrawList.Clear();
     }
 
-    /// <summary>Lays out and draws every live canvas of the current scene into <see cref="DrawList2D.Current"/>.</summary>
+    /// <summary>Lays out and draws every live canvas of the current scene into <see cref="EngineContext.Current.DrawList"/>.</summary>
     public static void Update()
     {
         // Without a canvas the list belongs to whoever fills it by hand (tools, tests).
         if (Canvases.Count == 0) return;
-        var list = DrawList2D.Current;
+        var list = EngineContext.Current.DrawList;
         list.Clear();
-        var scene = Scene.Current;
+        var scene = EngineContext.Current.Scene;
         for (var i = 0; i < Canvases.Count; i++)
         {
             var c = Canvases[i];

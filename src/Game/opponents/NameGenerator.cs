@@ -4,7 +4,6 @@ using Engine;
 public sealed class NameGenerator
 {
     const string NamesPath = "Util/EnemyNames";
-    static NameGenerator? _instance;
 
     readonly string[] names;
     readonly int distinctCount;
@@ -17,10 +16,8 @@ public sealed class NameGenerator
         ResourceStore.Current.Release(NamesPath);
     }
 
-    public static NameGenerator Instance => _instance ??= new NameGenerator();
-
-    [ResetOnHostStart]
-    static void ResetForHost() => _instance = null;
+    /// <summary>One per run of the game: each host reads the list afresh.</summary>
+    public static NameGenerator Instance => EngineContext.Current.Singleton(() => new NameGenerator());
 
     /// <summary><paramref name="count"/> distinct entries of the list, styled and without spaces.</summary>
     public string[] GetRandomEnemyNames(int count)

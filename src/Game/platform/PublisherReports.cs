@@ -9,8 +9,10 @@ public static class PublisherReports
         public void GameFinished(bool levelComplete, float score, string levelNumber, IReadOnlyDictionary<string, object>? eventProperties) { }
     }
 
-    public static IPublisherReports Current { get; set; } = new Nowhere();
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Current = new Nowhere();
+    /// <summary>This run's reports; each host starts with none.</summary>
+    public static IPublisherReports Current
+    {
+        get => EngineContext.Current.Singleton<IPublisherReports>(() => new Nowhere());
+        set => EngineContext.Current.SetSingleton(value);
+    }
 }

@@ -22,8 +22,6 @@ public sealed class PlayerPreferences
     /// </summary>
     public const int MaxCoins = 9_999_999;
 
-    static PlayerPreferences? instance;
-
     PlayerPreferences()
     {
         // A level below 1 has no course, and a total outside 0 .. MaxCoins cannot be shown or grown: such a save
@@ -37,7 +35,8 @@ public sealed class PlayerPreferences
         Store.SetInt(LAUNCH_COUNT, launchCount);
     }
 
-    public static PlayerPreferences Instance => instance ??= new PlayerPreferences();
+    // Each host is a fresh run of the game: it must count its own launch against its own store.
+    public static PlayerPreferences Instance => EngineContext.Current.Singleton(() => new PlayerPreferences());
 
     /// <summary>The coin total as last read or written here.</summary>
     public int coins { get; private set; }
@@ -47,10 +46,6 @@ public sealed class PlayerPreferences
     public int launchCount { get; private set; }
 
     static PersistentStore Store => PersistentStore.Current;
-
-    // Each host is a fresh run of the game: it must count its own launch against its own store.
-    [ResetOnHostStart]
-    static void DropInstance() => instance = null;
 
     public int GetCoins() => Store.GetInt(COIN, 0);
 

@@ -83,4 +83,24 @@ public sealed partial class SceneManager
             animManager.RunAfterSomeTime(20, () => entities.Remove(barrel), false);
         }
     }
+
+    /// <summary>
+    /// A barrel rolls toward the racers far faster than they run, so once it is well behind the last of them (and
+    /// behind the camera, which follows the player from 28 back) it can meet no racer again; it flies on without its
+    /// collider, out of the physics world's pair tests, until its time is up. It stays among the hazards, whose lanes
+    /// the opponents read.
+    /// </summary>
+    void RetireBarrelsBehindTheField()
+    {
+        var rear = player!.Transform.Position.Z;
+        for (var i = 0; i < enemies.Count; i++) rear = MathF.Min(rear, enemies[i].Transform.Position.Z);
+        rear -= barrelRetireBehind;
+        for (var i = 0; i < entities.Count; i++)
+        {
+            var barrel = entities[i];
+            if (barrel.Transform.Position.Z > rear) continue;
+            var collider = barrel.GetComponent<Collider>();
+            if (collider is { Enabled: true }) collider.Enabled = false;
+        }
+    }
 }

@@ -23,6 +23,7 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
     readonly Vector2 barrelSpawnCdRange = new(1.5f, 3.5f);
     readonly Vector2 barrelSpawnXRange = new(-14, 14);
     readonly float barrelSpawnZ = 450;
+    readonly float barrelRetireBehind = 40;
     readonly float finishLineZ = 420;
     readonly Dictionary<string, Template> vfxs = new();
     Template playerPrefab = null!;
@@ -68,6 +69,7 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
     {
         if (state != SceneState.InGame) return;
         TrySpawnBarrel();
+        RetireBarrelsBehindTheField();
         uiManager.UpdateRacingPos(GetCurProgress());
     }
 

@@ -39,8 +39,12 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
     const float DimAmount = 0.5f;
 
     // A transition is animating; every request is dropped until its opening animation ends.
-    static bool _isTransition;
-    static bool _floatingTextOnGoing;
+    static bool _isTransition { get => Flags.IsTransition; set => Flags.IsTransition = value; }
+    static bool _floatingTextOnGoing { get => Flags.FloatingTextOnGoing; set => Flags.FloatingTextOnGoing = value; }
+
+    /// <summary>The class-wide flags, one set per run of the game.</summary>
+    sealed class ClassFlags { public bool IsTransition, FloatingTextOnGoing; }
+    static ClassFlags Flags => EngineContext.Current.Singleton(() => new ClassFlags());
 
     public int CurrentLevel;
     public int CurrentCoinAmount;
@@ -85,13 +89,6 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
 
     /// <summary>The race's progress slider; the race controller sets its range.</summary>
     public Slider LevelProgressBar { get => _levelProgressBar; set => _levelProgressBar = value; }
-
-    [ResetOnHostStart]
-    static void ResetClassFlags()
-    {
-        _isTransition = false;
-        _floatingTextOnGoing = false;
-    }
 
     public void OnCreate()
     {

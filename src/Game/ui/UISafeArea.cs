@@ -11,27 +11,28 @@ namespace UI;
 /// </summary>
 public sealed class UISafeArea : Component, IOnCreate, IOnFrame, IOnDestroy
 {
-    static readonly List<UISafeArea> helpers = new();
-    public static event Action? OnResolutionOrOrientationChanged;
-    static bool screenChangeVarsInitialized;
-    static ScreenOrientation lastOrientation = ScreenOrientation.LandscapeLeft;
-    static Vector2 lastResolution;
-    static Rect lastSafeArea;
+    /// <summary>The fitters' shared watch on the screen, one per run of the game.</summary>
+    sealed class ScreenWatch
+    {
+        public readonly List<UISafeArea> Helpers = new();
+        public Action? Changed;
+        public bool Initialized;
+        public ScreenOrientation LastOrientation = ScreenOrientation.LandscapeLeft;
+        public Vector2 LastResolution;
+        public Rect LastSafeArea;
+    }
+
+    static ScreenWatch Watch => EngineContext.Current.Singleton(() => new ScreenWatch());
+    static List<UISafeArea> helpers => Watch.Helpers;
+    public static event Action? OnResolutionOrOrientationChanged { add => Watch.Changed += value; remove => Watch.Changed -= value; }
+    static bool screenChangeVarsInitialized { get => Watch.Initialized; set => Watch.Initialized = value; }
+    static ScreenOrientation lastOrientation { get => Watch.LastOrientation; set => Watch.LastOrientation = value; }
+    static Vector2 lastResolution { get => Watch.LastResolution; set => Watch.LastResolution = value; }
+    static Rect lastSafeArea { get => Watch.LastSafeArea; set => Watch.LastSafeArea = value; }
 
     Canvas canvas = null!;
     RectTransform rectTransform = null!;
     RectTransform? safeAreaTransform;
-
-    [ResetOnHostStart]
-    static void ResetScreenWatch()
-    {
-        helpers.Clear();
-        OnResolutionOrOrientationChanged = null;
-        screenChangeVarsInitialized = false;
-        lastOrientation = ScreenOrientation.LandscapeLeft;
-        lastResolution = Vector2.Zero;
-        lastSafeArea = default;
-    }
 
     public void OnCreate()
     {
@@ -73,13 +74,13 @@ public sealed class UISafeArea : Component, IOnCreate, IOnFrame, IOnDestroy
     {
         lastOrientation = Screen.Orientation;
         lastResolution = new Vector2(Screen.Width, Screen.Height);
-        OnResolutionOrOrientationChanged?.Invoke();
+        Watch.Changed?.Invoke();
     }
 
     public static void ResolutionChanged()
     {
         lastResolution = new Vector2(Screen.Width, Screen.Height);
-        OnResolutionOrOrientationChanged?.Invoke();
+        Watch.Changed?.Invoke();
     }
 
     public static void SafeAreaChanged()

@@ -170,15 +170,10 @@ public class AudioMixerTests : IDisposable
     public void A_host_starts_muted_when_asked_and_with_no_voices_and_an_empty_log()
     {
         NewSource().PlayOneShot(Level(5f, 0.1f));
-        try
-        {
-            AudioMixer.StartMuted = true;
-            using var next = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath() });
-            Assert.True(AudioMixer.Muted);
-            Assert.Equal(0, AudioMixer.VoiceCount);
-            Assert.Empty(AudioMixer.Played);
-        }
-        finally { AudioMixer.StartMuted = false; }
+        using var next = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath(), Muted = true });
+        Assert.True(AudioMixer.Muted);
+        Assert.Equal(0, AudioMixer.VoiceCount);
+        Assert.Empty(AudioMixer.Played);
     }
 
     [Fact]

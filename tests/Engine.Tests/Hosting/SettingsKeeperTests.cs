@@ -9,14 +9,13 @@ public sealed class SettingsKeeperTests : IDisposable
 
     public void Dispose()
     {
-        AudioMixer.StartMuted = false;
         AudioMixer.Muted = false;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
     string FilePath => Path.Combine(_dir, SettingsFile.FileName);
 
-    HeadlessHost Host() => new(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath(), DataDir = _dir, Log = _log });
+    HeadlessHost Host(bool muted = false) => new(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath(), DataDir = _dir, Log = _log, Muted = muted });
 
     void Save(string json)
     {
@@ -48,8 +47,7 @@ public sealed class SettingsKeeperTests : IDisposable
     [Fact]
     public void A_run_started_muted_leaves_the_saved_mute_alone_until_the_player_presses_M()
     {
-        AudioMixer.StartMuted = true;
-        using var host = Host();
+        using var host = Host(muted: true);
         host.Step(5);
         Assert.True(AudioMixer.Muted);
         Assert.False(File.Exists(FilePath));

@@ -17,40 +17,33 @@ public sealed class WindowResizeTests(ITestOutputHelper output)
         var shot = Path.Combine(dir.Path, "after.png");
         var options = new HostOptions { Seed = 4, DataDir = dir.Path, Autoplay = true, Log = TextWriter.Null };
         options.GameAssemblies.Add(typeof(UI.GUIManager).Assembly);
-        Engine.AudioMixer.StartMuted = true;
+        options.Muted = true;
         var raceFrames = 0;
         var slept = 0;
         var sizes = new List<(int, int)>();
-        try
+        using var host = new WindowHost(options, new WindowOptions { Frames = 3000, ScreenshotPath = shot, FrameTime = 1f / 60f });
+        host.WhileAsleep += () =>
         {
-            using var host = new WindowHost(options, new WindowOptions { Frames = 3000, ScreenshotPath = shot, FrameTime = 1f / 60f });
-            host.WhileAsleep += () =>
-            {
-                // The minimised window sleeps without frames; it is brought back from here.
-                if (++slept == 3) Raylib.RestoreWindow();
-            };
-            host.BeforeFrame += () =>
-            {
-                var scene = SceneObject.FindWithTag("SceneManager")?.GetComponent<SceneManager>();
-                if (scene?.state != SceneState.InGame && raceFrames == 0) return;
-                raceFrames++;
-                switch (raceFrames)
-                {
-                    case 30: Raylib.SetWindowSize(40, 80); break;
-                    case 45: Raylib.SetWindowSize(1200, 1000); break;
-                    case 60: Raylib.SetWindowSize(450, 975); break;
-                    case 75: Raylib.MinimizeWindow(); break;
-                    case 100: Raylib.RestoreWindow(); break; // in case the display would not minimise
-                    case 130: AppFlags.QuitRequested = true; break;
-                }
-                sizes.Add((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            };
-            Assert.Equal(0, host.Run());
-        }
-        finally
+            // The minimised window sleeps without frames; it is brought back from here.
+            if (++slept == 3) Raylib.RestoreWindow();
+        };
+        host.BeforeFrame += () =>
         {
-            Engine.AudioMixer.StartMuted = false;
-        }
+            var scene = SceneObject.FindWithTag("SceneManager")?.GetComponent<SceneManager>();
+            if (scene?.state != SceneState.InGame && raceFrames == 0) return;
+            raceFrames++;
+            switch (raceFrames)
+            {
+                case 30: Raylib.SetWindowSize(40, 80); break;
+                case 45: Raylib.SetWindowSize(1200, 1000); break;
+                case 60: Raylib.SetWindowSize(450, 975); break;
+                case 75: Raylib.MinimizeWindow(); break;
+                case 100: Raylib.RestoreWindow(); break; // in case the display would not minimise
+                case 130: AppFlags.QuitRequested = true; break;
+            }
+            sizes.Add((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        };
+        Assert.Equal(0, host.Run());
 
         // Without a window manager (a bare Xvfb) the window may not minimise at all; say which it was.
         output.WriteLine(slept > 0 ? $"minimised for {slept} sleeps" : "the display did not minimise the window");

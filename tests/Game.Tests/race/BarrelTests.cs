@@ -14,6 +14,27 @@ public sealed class BarrelTests
     ];
 
     [Fact]
+    public void A_barrel_well_behind_every_racer_flies_on_without_its_collider_and_stays_a_hazard()
+    {
+        using var game = new RaceDriver(seed: 4);
+        game.PressToStart();
+        game.Release(); // the player stands at the start, the rear of the field
+        game.Until(() => game.Race.entities.Count > 0, 4, "the first barrels");
+        var barrel = game.Race.entities[0];
+        var collider = barrel.GetComponent<Collider>()!;
+        var rear = game.Race.enemies.Select(e => e.Transform.Position.Z).Append(game.Player.Transform.Position.Z).Min();
+
+        game.Until(() => barrel.Transform.Position.Z < rear - 20, 10, "the barrel passing the field");
+        Assert.True(collider.Enabled, "a barrel just past the last racer still collides");
+        game.Until(() => !collider.Enabled, 2, "the barrel being retired");
+        var z = barrel.Transform.Position.Z;
+        game.Seconds(0.5f);
+
+        Assert.Contains(barrel, game.Race.entities);
+        Assert.True(barrel.Transform.Position.Z < z - 25, "it keeps flying");
+    }
+
+    [Fact]
     public void Barrels_come_in_batches_of_two_or_three_every_one_and_a_half_to_three_and_a_half_seconds_and_go_after_twenty()
     {
         using var game = new RaceDriver(seed: 4);
