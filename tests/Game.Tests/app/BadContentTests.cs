@@ -6,7 +6,7 @@
 public sealed class BadContentTests
 {
     static readonly string[] AppFiles =
-        ["SkyDash.dll", "SkyDash.deps.json", "SkyDash.runtimeconfig.json", "Engine.dll", "Engine.Raylib.dll", "Game.dll", "Jitter2.dll", "Raylib-cs.dll"];
+        ["SkyDash.dll", "SkyDash.deps.json", "SkyDash.runtimeconfig.json", "Engine.dll", "Engine.Raylib.dll", "Game.dll", "Jitter2.dll", "Raylib-cs.dll", "System.CommandLine.dll"];
 
     [SkippableTheory]
     [InlineData("Prefabs/Course/Platform.json", null, "Platform")]
