@@ -7,10 +7,12 @@ namespace Bench;
 /// <summary>
 /// The balance measure: seeded headless races on each level with two players, the autopilot (which sees
 /// everything) and <see cref="HumanPlayer"/> (which sees what the camera shows, a reaction time late, with an
-/// imprecise finger), and per level and player the report docs/balance.md explains.
-/// <c>balance [--races N] [--seed N] [--levels 1,2] [--players autopilot,human] [--workers N] [--json FILE]</c>.
-/// The hosts of one process share the engine's state, so races run side by side in worker processes
-/// (<c>balance-worker</c>), each playing a run of seeds and writing one JSON line a race.
+/// imprecise finger), and per level and player the report docs/balance.md explains. A third player,
+/// <see cref="StraightPlayer"/> ("straight"), holds the finger straight ahead all race: the baseline of a
+/// newcomer who does not steer.
+/// <c>balance [--races N] [--seed N] [--levels 1,2] [--players autopilot,human,straight] [--workers N] [--processes] [--json FILE]</c>.
+/// Races run side by side on threads, each host in its own engine context; with <c>--processes</c> in worker
+/// processes instead (<c>balance-worker</c>), each playing a run of seeds and writing one JSON line a race.
 /// </summary>
 public static class Balance
 {
@@ -24,6 +26,9 @@ public static class Balance
         var players = List(args, "--players", "autopilot,human");
         var workers = Int(args, "--workers", Math.Max(1, Math.Min(8, Environment.ProcessorCount / 2)));
         var jsonOut = Value(args, "--json");
+        // Each host owns its engine context, so races run on threads of this one process (the same results as
+        // separate processes, in half the time); --processes keeps each run of seeds in a process of its own.
+        var threads = !args.Contains("--processes");
         var sw = Stopwatch.StartNew();
         var jobs = new List<(int Level, string Player, int From, int Count)>();
         var chunk = Math.Max(1, Math.Min(25, (races + workers - 1) / workers));
@@ -34,13 +39,15 @@ public static class Balance
         var gate = new object();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = workers }, job =>
         {
-            var got = Worker(job.Level, job.Player, job.From, job.Count);
+            var got = threads
+                ? Enumerable.Range(job.From, job.Count).Select(s => BalanceRace.Run(job.Level, job.Player, s)).ToList()
+                : Worker(job.Level, job.Player, job.From, job.Count);
             lock (gate) results.AddRange(got);
         });
         sw.Stop();
         if (jsonOut != null) File.WriteAllLines(jsonOut, results.OrderBy(r => (r.Level, r.Player, r.Seed)).Select(r => JsonSerializer.Serialize(r, Json)));
         Console.Write(Report(results, seed, races));
-        Console.WriteLine($"({results.Count} races in {sw.Elapsed.TotalSeconds:F0} s wall, {workers} worker processes)");
+        Console.WriteLine($"({results.Count} races in {sw.Elapsed.TotalSeconds:F0} s wall, {workers} worker {(threads ? "threads" : "processes")})");
         return 0;
     }
 
@@ -95,7 +102,8 @@ public static class Balance
             var died = rs.Count(r => r.Outcome == "died");
             var hung = rs.Count(r => r.Outcome == "hung");
             b.AppendLine($"Level {group.Key.Level}, {group.Key.Player}: {n} races (seeds {rs.Min(r => r.Seed)}..{rs.Max(r => r.Seed)})");
-            b.AppendLine($"  won {Pct(won):F1} %   died {Pct(died):F1} %   no end within {BalanceRace.RaceLimit:F0} s: {hung}");
+            b.AppendLine($"  won {Pct(won):F1} %   died {Pct(died):F1} %   no end within {BalanceRace.RaceLimit:F0} s: {hung}"
+                + (hung == 0 ? "" : " (the player at " + string.Join(", ", rs.Where(r => r.Outcome == "hung").Take(6).Select(r => $"({r.EndAt[0]:F0}, {r.EndAt[1]:F1}, {r.EndAt[2]:F0})")) + ")"));
             var len = rs.Where(r => r.Outcome != "hung").Select(r => r.Seconds).OrderBy(x => x).ToList();
             var wins = rs.Where(r => r.Outcome == "won").Select(r => r.Seconds).OrderBy(x => x).ToList();
             b.AppendLine($"  race length, s: {Spread(len)}");
@@ -121,7 +129,9 @@ public static class Balance
             var laid = rs.Sum(r => r.CoinsLaid);
             var taken = rs.Sum(r => r.CoinsTaken);
             b.AppendLine($"  coins: the player took {taken} of {laid} laid ({100.0 * taken / Math.Max(1, laid):F1} %), median {Median(rs.Select(r => (float)r.CoinsTaken).OrderBy(x => x).ToList()):F0} a race of {rs.Max(r => r.CoinsLaid)}");
-            b.AppendLine($"  racers held in a pit above the death height for {5} s: {rs.Sum(r => r.StuckRacers)}");
+            var held = rs.SelectMany(r => r.StuckAt).ToList();
+            b.AppendLine($"  racers held up off the ground above the death height (4 s in the air): {held.Count}"
+                + (held.Count == 0 ? "" : "; at " + string.Join(", ", held.Take(6).Select(a => $"({a[0]:F0}, {a[1]:F1}, {a[2]:F0})"))));
             b.AppendLine();
         }
         return b.ToString();

@@ -4,7 +4,7 @@ using Engine;
 namespace Bench;
 
 /// <summary>One racer's death: who, of what, and where along the course.</summary>
-public sealed record BalanceDeath(bool Player, string Cause, float Z);
+public sealed record BalanceDeath(bool Player, string Cause, float Z, float X = 0);
 
 /// <summary>What one seeded race came to, for the balance report.</summary>
 public sealed record BalanceResult(
@@ -15,7 +15,9 @@ public sealed record BalanceResult(
     int Opponents, int OpponentsFinished, int OpponentsAhead,
     List<BalanceDeath> Deaths,
     int CoinsLaid, int CoinsTaken,
-    int StuckRacers);          // racers that stayed in a pit, below the course and above the death height, for 5 s
+    int StuckRacers,           // racers off the ground for 4 s without reaching the death height: something holds them up
+    List<float[]> StuckAt,     // where each of them was held (x, y, z)
+    float[] EndAt);            // where the player was when its race ended, or when the time limit stopped it
 
 /// <summary>
 /// Plays one seeded race in the headless host with a given player at the pointer and watches it from outside:
@@ -27,9 +29,7 @@ public static class BalanceRace
 {
     public const float RaceLimit = 60;
     const float AfterWin = 25;
-    const float StuckSeconds = 5;
-    // Below the lowest course top and above where the runners die: nobody should stay here.
-    const float PitTop = -5;
+    const float HeldSeconds = 4;
 
     sealed class Runner(SceneObject o, bool player)
     {
@@ -37,15 +37,17 @@ public static class BalanceRace
         public readonly bool Player = player;
         public bool Done;
         public Vector3 Last = o.Transform.Position;
-        public float InPit;
+        public float AirSince = -1;
         public bool Stuck;
+        public Vector3 StuckAt;
     }
 
     public static BalanceResult Run(int level, string player, int seed)
     {
-        if (player is not ("autopilot" or "human")) throw new ArgumentException($"no player '{player}' (autopilot, human)");
+        if (player is not ("autopilot" or "human" or "straight")) throw new ArgumentException($"no player '{player}' (autopilot, human, straight)");
         using var host = RaceRun.Host(level, seed, autoplay: player == "autopilot");
         if (player == "human") Input.Driver = new HumanPlayer(seed);
+        if (player == "straight") Input.Driver = new StraightPlayer();
         var sm = host.Get<SceneManager>()!;
         if (!RaceRun.UntilStarted(host, sm)) throw new InvalidOperationException($"level {level} seed {seed}: the race never started");
         var me = SceneObject.FindWithTag("Player")!;
@@ -56,6 +58,8 @@ public static class BalanceRace
         var coinsLaid = coins.Count;
         var coinsTaken = 0;
         var deaths = new List<BalanceDeath>();
+        var ground = new CourseSurvey();
+        ground.Take(CourseSurvey.LevelRoot());
         var traps = host.FindAllWithTag("Trap").Where(t => t.GetComponent<Obstacle>() == null).ToList();
         int finished = 0, ahead = 0, place = 0;
         string outcome = "hung";
@@ -91,16 +95,16 @@ public static class BalanceRace
                 if (r.Object.GetComponent<Enemy>() is { State: EnemyState.Dead })
                 {
                     r.Done = true;
-                    deaths.Add(new BalanceDeath(false, CauseOf(r.Last, -30, sm, traps), r.Last.Z));
+                    deaths.Add(new BalanceDeath(false, CauseOf(r.Last, -30, sm, traps), r.Last.Z, r.Last.X));
                     continue;
                 }
-                Watch(r, dt);
+                Watch(r, now, ground);
             }
             var mine = runners[0];
             if (end < 0)
             {
                 mine.Last = me.Transform.Position;
-                Watch(mine, dt);
+                Watch(mine, now, ground);
                 if (sm.state == SceneState.WinStage)
                 {
                     end = Time.GameTime;
@@ -111,7 +115,11 @@ public static class BalanceRace
                 {
                     end = Time.GameTime;
                     outcome = "died";
-                    deaths.Add(new BalanceDeath(true, CauseOf(mine.Last, -20, sm, traps), mine.Last.Z));
+                    deaths.Add(new BalanceDeath(true, CauseOf(mine.Last, -20, sm, traps), mine.Last.Z, mine.Last.X));
+                    if (Environment.GetEnvironmentVariable("BALANCE_TRACE") != null)
+                        foreach (var b in sm.entities)
+                            if (b != null && !b.IsDestroyed && Vector3.Distance(b.Transform.Position, mine.Last) < 8)
+                                Console.Error.WriteLine($"death at {mine.Last} by {b.Name} at {b.Transform.Position} moving {b.GetComponent<RigidBody>()!.Velocity}");
                 }
                 else if (now > RaceLimit) break;
             }
@@ -124,14 +132,26 @@ public static class BalanceRace
         }
         var seconds = (float)((end < 0 ? Time.GameTime : end) - start);
         return new BalanceResult(level, player, seed, outcome, seconds, place, opponents, finished, ahead, deaths,
-            coinsLaid, coinsTaken, runners.Count(r => r.Stuck));
+            coinsLaid, coinsTaken, runners.Count(r => r.Stuck),
+            runners.Where(r => r.Stuck).Select(r => new[] { r.StuckAt.X, r.StuckAt.Y, r.StuckAt.Z }).ToList(),
+            new[] { runners[0].Last.X, runners[0].Last.Y, runners[0].Last.Z });
     }
 
-    static void Watch(Runner r, float dt)
+    static void Watch(Runner r, float now, CourseSurvey course)
     {
-        var y = r.Last.Y;
-        r.InPit = y < PitTop ? r.InPit + dt : 0;
-        if (r.InPit > StuckSeconds) r.Stuck = true;
+        var p = r.Last;
+        var grounded = false;
+        foreach (var g in course.Ground)
+            if (g.Contains(p.X, p.Z, -0.5f) && p.Y > g.Top - 1.2f && p.Y < g.Top + 0.6f) { grounded = true; break; }
+        if (grounded || r.Stuck) { r.AirSince = -1; return; }
+        if (r.AirSince < 0) r.AirSince = now;
+        // The longest pad throw lands in about two seconds and a fall from any course height reaches the death
+        // height sooner: a runner still in the air after this is held up by something.
+        if (now - r.AirSince > HeldSeconds)
+        {
+            r.Stuck = true;
+            r.StuckAt = p;
+        }
     }
 
     /// <summary>Below its death height a racer fell; otherwise the trap nearest to it, a barrel or a course trap, killed it.</summary>

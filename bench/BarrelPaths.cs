@@ -15,6 +15,11 @@ public static class BarrelPaths
         var level = args.Length > 0 ? int.Parse(args[0]) : 1;
         var races = args.Length > 1 ? int.Parse(args[1]) : 4;
         var bins = new SortedDictionary<int, List<float>>();
+        var lanes = new SortedDictionary<int, int[]>();
+        var field = new int[7];
+        var fieldByZ = new SortedDictionary<int, int[]>();
+        var firstX = new Dictionary<SceneObject, float>();
+        var pairs = new List<(float, float, float)>();
         for (var seed = 1; seed <= races; seed++)
         {
             using var host = RaceRun.Host(level, seed);
@@ -24,22 +29,42 @@ public static class BarrelPaths
             while (sm.state == SceneState.InGame && Time.GameTime - start < 60)
             {
                 host.Step();
+                foreach (var e in sm.enemies)
+                    if (e != null && !e.IsDestroyed)
+                    {
+                        var lane = Math.Clamp((int)MathF.Floor((e.Transform.Position.X + 14) / 4), 0, 6);
+                        field[lane]++;
+                        var zb = (int)MathF.Floor(e.Transform.Position.Z / 50) * 50;
+                        if (!fieldByZ.TryGetValue(zb, out var row)) fieldByZ[zb] = row = new int[7];
+                        row[lane]++;
+                    }
                 foreach (var b in sm.entities)
                 {
                     if (b == null || b.IsDestroyed || CourseSurvey.BoxOf(b) is not { } box) continue;
+                    if (!firstX.ContainsKey(b)) firstX[b] = box.Center.X;
+                    else if (box.Center.Z < 300 && firstX[b] < 100) { pairs.Add((firstX[b], box.Center.X, box.Center.Y)); firstX[b] = 1000; }
                     var z = (int)MathF.Floor(box.Center.Z / 25) * 25;
                     if (!bins.TryGetValue(z, out var list)) bins[z] = list = new List<float>();
                     list.Add(box.Center.Y - box.Half.Y);
+                    if (!lanes.TryGetValue(z, out var lane)) lanes[z] = lane = new int[7];
+                    lane[Math.Clamp((int)MathF.Floor((box.Center.X + 14) / 4), 0, 6)]++;
                 }
             }
         }
+        Console.WriteLine($"Level {level}: the opponents' share by lane of x (4 wide, -14..14): "
+            + string.Join(" ", field.Select(n => $"{100.0 * n / Math.Max(1, field.Sum()):F0}")));
+        foreach (var (zb, row) in fieldByZ)
+            Console.WriteLine($"  opponents at z {zb,4}..{zb + 50,4}: " + string.Join(" ", row.Select(n => $"{100.0 * n / Math.Max(1, row.Sum()),3:F0}")));
+        if (args.Length > 2) foreach (var (x0, x1, t) in pairs) Console.WriteLine($"  barrel from x {x0:F1} at z 300: x {x1:F1} y {t:F1}");
         Console.WriteLine($"Level {level}: barrels' lowest point by stretch of z ({races} races)");
-        Console.WriteLine("   z from   samples     min     10 %   median   90 %");
+        Console.WriteLine("   z from   samples     min     10 %   median   90 %   share by lane of x (4 wide, -14..14)");
         foreach (var (z, list) in bins)
         {
             list.Sort();
             float Q(float q) => list[(int)(q * (list.Count - 1))];
-            Console.WriteLine($"  {z,7}  {list.Count,8}  {Q(0),6:F1}  {Q(0.1f),6:F1}  {Q(0.5f),6:F1}  {Q(0.9f),6:F1}");
+            var lane = lanes[z];
+            Console.WriteLine($"  {z,7}  {list.Count,8}  {Q(0),6:F1}  {Q(0.1f),6:F1}  {Q(0.5f),6:F1}  {Q(0.9f),6:F1}   "
+                + string.Join(" ", lane.Select(n => $"{100 * n / list.Count,3}")));
         }
     }
 }

@@ -10,6 +10,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["race"] = RaceRun.Run,
     ["race-alloc"] = RaceAlloc.Run,
     ["race-results"] = RaceResults.Run,
+    ["scale"] = ScaleRun.Run,
     ["physics-step"] = PhysicsStep.Run,
     ["ui-frame"] = UIFrame.Run,
     ["ui-shots"] = UIShots.Run,

@@ -6,7 +6,8 @@ namespace Bench;
 /// <summary>
 /// The long soak: <c>soak --races 1000 --seed N</c> plays that many monkey races in one headless game (see
 /// tests/Game.Tests/soak), printing a line every 50 races; exits with status 1 and the failure, seed and race on the
-/// first fault. <c>--seeds A-B</c> plays one such game for each seed in turn.
+/// first fault. <c>--seeds A-B</c> plays one such game for each seed in turn. <c>--window</c> plays them in a real window
+/// (under a display: <c>xvfb-run -a</c>) while a second monkey resizes it, toggles full screen and takes its focus away.
 /// </summary>
 public static class SoakBench
 {
@@ -14,6 +15,7 @@ public static class SoakBench
     {
         var races = 1000;
         int first = 1, last = 1;
+        var window = args.Contains("--window");
         for (var i = 0; i + 1 < args.Length; i++)
         {
             switch (args[i])
@@ -28,10 +30,19 @@ public static class SoakBench
             var wall = Stopwatch.StartNew();
             try
             {
-                var r = SoakRun.Run(races, seed, progress: (n, report) =>
+                var every = window ? 5 : 50;
+                void Progress(int n, SoakReport report)
                 {
-                    if (n % 50 == 0) Console.WriteLine($"  seed {seed}: {n} races, {report.Wins} won, {report.Losses} lost, {wall.Elapsed.TotalSeconds:F0} s");
-                });
+                    if (n % every == 0) Console.WriteLine($"  seed {seed}: {n} races, {report.Wins} won, {report.Losses} lost, {wall.Elapsed.TotalSeconds:F0} s");
+                }
+                SoakReport r;
+                if (window)
+                {
+                    var (report, chaos) = WindowSoak.Run(races, seed, Progress);
+                    r = report;
+                    Console.WriteLine($"seed {seed}, in the window: {chaos.Resizes} resizes, {chaos.FullScreenToggles} full-screen toggles, {chaos.FocusLosses} focus losses, {chaos.Pauses} pauses resumed");
+                }
+                else r = SoakRun.Run(races, seed, progress: Progress);
                 Console.WriteLine($"seed {seed}: {r.Races} races ({r.PilotedRaces} steered by the autopilot), {r.Wins} won, {r.Losses} lost, "
                     + $"{r.CoinsBanked} coins banked and saved, {r.GameSeconds / 3600:F2} h of game in {wall.Elapsed.TotalSeconds:F0} s: no fault");
             }

@@ -12,13 +12,13 @@ namespace Bench;
 /// texts into a target of the same size, for the ratio. With --race the game plays a race by itself instead (the
 /// autopilot), with its own UI and effects, measured from a moment after the start. Run under a display (xvfb-run
 /// on a server). Options: --race, --frames N (default 600), --size WxH (default 450x975), --render W (render width,
-/// default 720), --screenshot FILE.
+/// default 720), --screenshot FILE; in a race --opponents N and --barrels N (alive at once) for the scale table.
 /// </summary>
 public static class WindowFrame
 {
     public static void Run(string[] args)
     {
-        int frames = 600, width = 450, height = 975, renderWidth = 720;
+        int frames = 600, width = 450, height = 975, renderWidth = 720, opponents = -1, barrels = -1;
         string? screenshot = null;
         var race = args.Contains("--race");
         for (var i = 0; i + 1 < args.Length; i++)
@@ -29,10 +29,12 @@ public static class WindowFrame
                 case "--size": var p = args[i + 1].Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); break;
                 case "--render": renderWidth = int.Parse(args[i + 1]); break;
                 case "--screenshot": screenshot = args[i + 1]; break;
+                case "--opponents": opponents = int.Parse(args[i + 1]); break;
+                case "--barrels": barrels = int.Parse(args[i + 1]); break;
             }
         }
         var renderHeight = (int)(height / (float)width * renderWidth);
-        var scene = RunHost(frames, width, height, renderWidth, renderHeight, screenshot, race);
+        var scene = RunHost(frames, width, height, renderWidth, renderHeight, screenshot, race, opponents, barrels);
         var bare = RunBare(scene, frames, width, height, renderWidth, renderHeight);
         var ratio = scene.MsPerFrame / bare;
         var fps = 1000 / scene.MsPerFrame;
@@ -43,7 +45,7 @@ public static class WindowFrame
     sealed record Snapshot(List<(MeshData Mesh, Matrix4x4 World, Engine.Color Color)> Meshes, List<(string Text, float Size)> Texts,
         Matrix4x4 View, Matrix4x4 Projection, double MsPerFrame);
 
-    static Snapshot RunHost(int frames, int width, int height, int renderWidth, int renderHeight, string? screenshot, bool race)
+    static Snapshot RunHost(int frames, int width, int height, int renderWidth, int renderHeight, string? screenshot, bool race, int opponents, int barrels)
     {
         var options = new HostOptions { Width = width, Height = height, DataDir = null, Autoplay = race };
         options.GameAssemblies.Add(typeof(ResourceLoader).Assembly);
@@ -57,8 +59,10 @@ public static class WindowFrame
         var frame = 0;
         ParticleEffect? fx = null;
         var sm = race ? host.Scene.FindComponent<SceneManager>() : null;
+        var crowd = race ? new Crowd(host.Scene, host.Store, sm!, opponents, barrels) : null;
         host.BeforeFrame += () =>
         {
+            crowd?.Frame();
             if (frame == 0)
             {
                 // What the game's start-up asks for: no vertical sync and a render target 720 wide; unpaced to measure.

@@ -4,12 +4,22 @@
 # for the check that the committed files are what this script writes). A course runs from the start platform at z 0 to the finish line at z 420
 # within x -14..14; its pieces are copies of the course templates under Prefabs/Course.
 #
-# Numbers the layouts rely on (racers damped at 6 per second, see Prefabs/Player/Player):
+# Numbers the layouts rely on (racers damped at 6 per second, see Prefabs/Player/Player; measured with
+# `dotnet run -c Release --project bench -- balance`, see docs/balance.md):
 # - a jump pad throws a runner about 25 units forward at 20 units a second (22 at an opponent's 17.5) and
 #   about 25 units up, so a gap of 10 to 12 after a row of pads is cleared with room to land;
-# - opponents run toward lanes drawn across the whole width, which keeps them within a few units of the
-#   middle: a trap on the middle line is deadly to them, one off to the side is a test for the player;
+# - opponents run toward lanes drawn across the whole width, so every stretch is ground from x -14 to 14 and
+#   every row of pads is unbroken across it: a hole or a narrow stretch feeds the field to the void. Their
+#   weaving keeps them within a few units of the middle: a trap on the middle line is deadly to them, one off
+#   to the side is a test for the player;
+# - a runner pressing into a wall while it falls is held there by friction, so nothing leaves a pit with walls
+#   (no holes in the tower fields, whose towers are solid only at the top) and each gap's far edge is a thin slab;
 # - barrels slide toward the start along the course top at y 0, so a lowered stretch lets them pass overhead;
+#   the gate beyond the finish line stops those that come down the middle, so they come down the side lanes
+#   only, and the wider the gate the calmer the middle;
+# - a coin row keeps well clear of every trap, so that taking the coins never means touching a trap;
+# - the opponents start spread down the first stretch, ahead of the player by about what their lower speed
+#   costs them over the course, so the player meets the field on the way and finishes anywhere in it;
 # - tower tops that are part of the course are tagged as ground ("Platform"); free-standing towers beside the
 #   course keep the "Tower" tag.
 import json
@@ -20,7 +30,8 @@ CONTENT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.
 ROOT = os.path.join(CONTENT, "Prefabs", "Levels")
 STAMP = "Written by tools/make_levels.py (edit the script, not this file). "
 
-PAD_XS = (-11, -5.5, 0, 5.5, 11)     # a full row of 4-wide pads with a racer-wide space between them
+PAD_XS = (-12, -8, -4, 0, 4, 8, 12)  # an unbroken row of 4-wide pads across the whole width
+TOWER_XS = (-10.5, -3.5, 3.5, 10.5)  # four 7-wide towers across the whole width
 
 
 def num(x):
@@ -49,12 +60,14 @@ class Level:
         self._add("Platform", ((x0 + x1) / 2, top, (z0 + z1) / 2), (x1 - x0, 1, z1 - z0))
 
     def towers(self, xs, zs, size, top=0.0, holes=()):
-        """A field of square tower tops the runners cross: each tower is tagged as ground, since its top is the course."""
+        """A field of tower tops the runners cross (`size` is the side, or the width and the depth): each tower
+        is tagged as ground, since its top is the course."""
+        w, d = size if isinstance(size, tuple) else (size, size)
         for z in zs:
             for x in xs:
                 if (x, z) in holes:
                     continue
-                self._add("Tower", (x, top, z), (size, 1, size), extra={"tag": "Platform"})
+                self._add("Tower", (x, top, z), (w, 1, d), extra={"tag": "Platform"})
 
     def columns(self, zs, top=-2):
         """Towers standing beside the course, out of every racer's and barrel's way, for the skyline."""
@@ -88,6 +101,13 @@ class Level:
     def finish(self, z=420):
         self._add("FinishLine", (0, 0, z), name="FinishLine")
 
+    def gate(self, half_width, z=441, top=14, height=40, depth=10):
+        """A block beyond the finish line in front of where the barrels appear: those drawn in its width stop
+        against it (and sink along it until they are taken away), so barrels only come down the lanes beside it.
+        It stands taller than any barrel is thrown when the next ones knock into those it holds, and deep enough
+        that the fastest cannot be pushed through."""
+        self._add("Platform", (0, top, z), (2 * half_width, height, depth), name="Gate", extra={"tag": "Untagged"})
+
     def write(self, mood, music, comment):
         # The mood colours what exists when it is created, so it comes last; its music loop sits beside it.
         self.children.append({"name": "LevelMood", "components": [{"type": "LevelMood", "moodMain": mood},
@@ -114,116 +134,118 @@ OPPONENT_COLORS = ["#3D7BFF", "#3CCB5A", "#9B5CFF", "#FF9A2E", "#19C6C6", "#F2D4
 
 def level1():
     lv = Level("Level1")
-    # A: the wide meadow. Coins up the middle, a shield on the left, traps off the middle line.
-    lv.platform(-14, 14, 16, 94)
+    # A: the wide meadow. Coins up the middle, a shield on the left, traps well off the middle line.
+    lv.platform(-14, 14, 16, 100)
     lv.coin_line(0, 24, 0, 44, 6)
     lv.shield(-8, 40)
-    lv.trap(-8, 60)
-    lv.trap(8, 70)
-    lv.coin_line(-3, 60, 3, 76, 5)
-    lv.trap(-7, 80)
-    lv.pads(92)
-    # gap 94..106
-    # B: a narrower run with traps to weave round.
-    lv.platform(-11, 11, 106, 170)
-    lv.trap(8, 126)
-    lv.coin_line(-6, 116, -6, 128, 4)
-    lv.trap(-8, 140)
-    lv.coin_line(6, 134, 6, 146, 4)
-    lv.trap(8, 154)
-    lv.shield(-7, 158)
-    lv.coin_line(-2, 158, 2, 166, 3)
-    # C: a field of tower tops with holes; the last row carries the jump pads.
-    xs, zs = (-9, -3, 3, 9), tuple(173 + 6 * i for i in range(10))
-    lv.towers(xs, zs, 6, holes={(-9, 185), (9, 197), (-9, 203), (9, 215), (9, 179)})
-    lv.coins([(3, 185), (3, 191), (-3, 203), (-3, 209), (3, 215), (3, 221)])
-    lv.pads(228, xs=(-9, -3, 3, 9))
-    # gap 230..242
+    lv.trap(-9, 60)
+    lv.trap(9, 72)
+    lv.coin_line(-2, 58, 3, 76, 5)
+    lv.trap(-9, 86)
+    lv.pads(96)
+    # gap 100..112
+    # B: a run of traps to weave round, left and right.
+    lv.platform(-14, 14, 112, 175)
+    lv.trap(8, 128)
+    lv.coin_line(-4, 118, -4, 130, 4)
+    lv.trap(-8, 142)
+    lv.coin_line(3, 136, 3, 148, 4)
+    lv.trap(8, 156)
+    lv.shield(-7, 164)
+    lv.coin_line(-2, 160, 2, 170, 3)
+    # C: a field of tower tops; the last row carries the jump pads.
+    zs = tuple(178.5 + 7 * i for i in range(8))
+    lv.towers(TOWER_XS, zs, 7)
+    lv.coins([(3.5, 186), (3.5, 192), (-3.5, 206), (-3.5, 212), (3.5, 220)])
+    lv.pads(229)
+    # gap 231..243
     # D: a meadow that drops into a low valley (barrels fly over it), pads at its end lift out of it.
-    lv.platform(-14, 14, 242, 270)
-    lv.coin_line(-6, 248, 6, 264, 5)
-    lv.trap(8, 258)
+    lv.platform(-14, 14, 243, 270)
+    lv.coin_line(-6, 248, 2, 264, 5)
+    lv.trap(9, 258)
     lv.platform(-14, 14, 270, 320, top=-3)
-    lv.trap(-7, 286, top=-3)
-    lv.trap(7, 298, top=-3)
+    lv.trap(-11.5, 288, top=-3)
+    lv.trap(11.5, 300, top=-3)
     lv.shield(0, 280, top=-3)
     lv.coin_line(0, 290, 0, 310, 5, top=-3)
-    lv.pads(318, top=-3)
+    lv.pads(316, top=-3)
     # gap 320..330
     # E: the home straight past the last traps to the finish line; the ground runs on beyond it.
-    lv.platform(-14, 14, 330, 440)
-    lv.trap(-8, 350)
-    lv.trap(8, 362)
+    lv.platform(-14, 14, 330, 436)
+    lv.trap(-11.5, 352)
+    lv.trap(11.5, 366)
     lv.coin_line(0, 340, 0, 360, 6)
-    lv.trap(7, 384)
-    lv.coin_line(-6, 372, -6, 400, 8)
-    lv.trap(-8, 402)
+    lv.coin_line(-3, 372, -3, 400, 8)
+    lv.trap(11.5, 392)
+    lv.gate(9)
     lv.columns((60, 140, 250, 380), top=-4)
     lv.finish()
-    lv.opponents([(-5, 4, OPPONENT_COLORS[0]), (-2.5, 8, OPPONENT_COLORS[1]), (2.5, 8, OPPONENT_COLORS[2]),
-                  (5, 4, OPPONENT_COLORS[3]), (-1.2, 12, OPPONENT_COLORS[4]), (1.2, 12, OPPONENT_COLORS[5])])
-    lv.write("#1E6BFF", "Sound/Music/Meadow", "Sky meadow: a wide start, a narrower run of traps, a field of tower tops with holes, "
-                        "a low valley and the home straight; three rows of jump pads carry the runners over the gaps.")
+    lv.opponents([(-4, 10, OPPONENT_COLORS[0]), (4, 22, OPPONENT_COLORS[1]), (-4, 36, OPPONENT_COLORS[2]),
+                  (4, 50, OPPONENT_COLORS[3]), (-4, 66, OPPONENT_COLORS[4]), (4, 82, OPPONENT_COLORS[5])])
+    lv.write("#1E6BFF", "Sound/Music/Meadow", "Sky meadow: a wide start, a run of traps, a field of tower tops, a low valley and the home "
+                        "straight; three rows of jump pads carry the runners over the gaps, and a wide gate beyond the "
+                        "finish keeps the barrels to the side lanes.")
 
 
 def level2():
     lv = Level("Level2")
-    # A: a bridge twelve wide with traps left and right of the middle.
-    lv.platform(-14, 14, 16, 30)
-    lv.platform(-6, 6, 30, 84)
+    # A: a long run with traps left and right of the middle.
+    lv.platform(-14, 14, 16, 84)
     lv.coin_line(0, 20, 0, 28, 3)
-    lv.trap(-5, 56)
-    lv.trap(5, 68)
-    lv.coin_line(-3, 40, -3, 52, 4)
-    lv.trap(-5, 80)
+    lv.trap(-8, 56)
+    lv.trap(8, 68)
+    lv.coin_line(-3, 40, -3, 50, 3)
+    lv.trap(-8, 80)
     # B: a stair of tower tops stepping down toward the finish.
     for i, top in enumerate((-1, -2, -3, -4)):
-        lv.towers((-4, 4), (88 + 8 * i,), 8, top=top)
+        lv.towers(TOWER_XS, (88 + 8 * i,), (7, 8), top=top)
     lv.shield(4, 96, top=-2)
-    lv.pads(114, top=-4, xs=(-5.5, 0, 5.5))
+    lv.pads(114, top=-4)
     # gap 116..128
-    # C: two wide lanes round a run of towers down the middle, all at the course's level.
+    # C: two wide lanes round a spine of towers down the middle, all at the course's level.
     lv.platform(-14, 14, 128, 150)
-    lv.trap(-9, 140)
-    lv.coin_line(6, 134, 6, 146, 4)
+    lv.trap(-10, 140)
+    lv.coin_line(4, 134, 4, 146, 4)
     lv.towers((0,), tuple(153 + 6 * i for i in range(9)), 6)
-    lv.platform(-14, -5, 150, 200)
-    lv.platform(5, 14, 150, 200)
-    lv.trap(-9, 170)
-    lv.trap(9, 184)
-    lv.coin_line(-9, 156, -9, 164, 3)
-    lv.coin_line(9, 160, 9, 176, 5)
-    lv.trap(-9, 196)
-    lv.platform(-14, 14, 200, 236)
+    lv.platform(-14, -3, 150, 204)
+    lv.platform(3, 14, 150, 204)
+    lv.trap(-10, 170)
+    lv.trap(10, 184)
+    lv.coin_line(-6, 156, -6, 164, 3)
+    lv.coin_line(6, 160, 6, 176, 5)
+    lv.trap(-10, 196)
+    lv.platform(-14, 14, 204, 236)
     lv.shield(8, 212)
-    lv.coin_line(-4, 206, 4, 226, 6)
-    lv.trap(-8, 222)
+    lv.coin_line(-4, 206, 2, 220, 5)
+    lv.trap(-10, 222)
     lv.pads(234)
     # gap 236..248
     # D: a long low trough (barrels pass overhead), out by jump pads.
     lv.platform(-14, 14, 248, 312, top=-2.5)
-    lv.trap(8, 262, top=-2.5)
+    lv.trap(11.5, 262, top=-2.5)
     lv.coin_line(-6, 256, -6, 272, 5, top=-2.5)
-    lv.trap(-8, 280, top=-2.5)
-    lv.trap(8, 290, top=-2.5)
+    lv.trap(-11.5, 280, top=-2.5)
+    lv.trap(11.5, 290, top=-2.5)
     lv.coin_line(0, 284, 0, 300, 5, top=-2.5)
     lv.pads(310, top=-2.5)
     # gap 312..322
     # E: towers then the home straight.
-    lv.towers((-7, 0, 7), tuple(325 + 7 * i for i in range(4)), 7, holes={(-7, 332), (7, 339)})
-    lv.platform(-14, 14, 349.5, 440)
-    lv.trap(8, 364)
-    lv.trap(-8, 376)
+    lv.towers(TOWER_XS, tuple(325.5 + 7 * i for i in range(4)), 7)
+    lv.platform(-14, 14, 350, 436)
+    lv.trap(11.5, 364)
+    lv.trap(-11.5, 376)
     lv.coin_line(0, 356, 0, 380, 7)
-    lv.trap(7.5, 396)
+    lv.trap(11.5, 398)
     lv.coin_line(6, 386, 6, 410, 7)
+    lv.gate(8)
     lv.columns((40, 210, 300, 400), top=-3)
     lv.finish()
-    lv.opponents([(-4.5, 4, OPPONENT_COLORS[6]), (-2.5, 8, OPPONENT_COLORS[3]), (0, 11, OPPONENT_COLORS[0]),
-                  (2.5, 8, OPPONENT_COLORS[1]), (4.5, 4, OPPONENT_COLORS[2]), (-1.5, 14, OPPONENT_COLORS[4]),
-                  (1.5, 14, OPPONENT_COLORS[5])])
-    lv.write("#FF6A13", "Sound/Music/Sunset", "Sunset towers: a narrow bridge, a stair of tower tops down to a row of pads, lanes round "
-                        "a spine of towers, a low trough and a last field of towers before the home straight.")
+    lv.opponents([(-4, 8, OPPONENT_COLORS[6]), (4, 20, OPPONENT_COLORS[3]), (-4, 32, OPPONENT_COLORS[0]),
+                  (4, 44, OPPONENT_COLORS[1]), (-4, 56, OPPONENT_COLORS[2]), (4, 70, OPPONENT_COLORS[4]),
+                  (-4, 82, OPPONENT_COLORS[5])])
+    lv.write("#FF6A13", "Sound/Music/Sunset", "Sunset towers: a long run of traps, a stair of tower tops down to a row of pads, lanes round "
+                        "a spine of towers, a low trough and a last field of towers before the home straight; a "
+                        "narrow gate beyond the finish lets the barrels come down all but the middle.")
 
 
 if __name__ == "__main__":

@@ -134,9 +134,17 @@ def is_leafy(d):
                for x in d.values())
 
 
+# Barrels are built at a toy's size and shown smaller: they tumble as they come, so each sweeps a ball as wide as
+# its longest diagonal, and at full size two or three of them closed most of a lane to runners who meet them at
+# 80 to 120 units a second. The longest ones shrink the most.
+BARREL_SCALE = 0.6
+LONG_BARREL_SCALE = {"bus-school": 0.45, "helicopter": 0.5, "car-passenger": 0.55}
+
+
 def barrel(name, parts, materials, collider, note):
+    scale = LONG_BARREL_SCALE.get(name, BARREL_SCALE)
     node = {
-        "name": name, "tag": "Trap",
+        "name": name, "tag": "Trap", "scale": [scale, scale, scale],
         "components": [
             {"type": "Obstacle"},
             {"type": "RigidBody", "UseGravity": False, "Mass": 5},
@@ -146,7 +154,7 @@ def barrel(name, parts, materials, collider, note):
             {"name": "Model", "components": [renderer(parts, materials, shadow=True)]},
         ],
     }
-    dump(node, "VariousAssets/prefab/" + name, note)
+    dump(node, "VariousAssets/prefab/" + name, note + f" Shown at {scale} of that size.")
 
 
 # ---------------------------------------------------------------- barrels
@@ -573,11 +581,13 @@ def tower():
     node = {
         "name": "Tower", "tag": "Tower",
         "components": [renderer(parts, ground_materials()),
-                       box_collider((0, -h / 2, 0), (1, h, 1))],
+                       # Only the landing top is solid: a runner that falls beside a tower drops past its column
+                       # instead of pressing into it, where friction would hold it up.
+                       box_collider((0, -0.5, 0), (1, 1, 1))],
     }
     dump(node, "Course/Tower",
-         "A tower column 1 x 1 across and 12 tall, its landing top at the origin; a level scales it along x and z "
-         "(a scale of 6 gives a 6 x 6 top).")
+         "A tower column 1 x 1 across and 12 tall, its landing top at the origin and solid only in its top unit; "
+         "a level scales it along x and z (a scale of 6 gives a 6 x 6 top).")
 
 
 def start_platform():

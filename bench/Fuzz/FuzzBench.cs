@@ -5,7 +5,7 @@ using Engine;
 namespace Bench.Fuzz;
 
 /// <summary>
-/// <c>fuzz --cases 10000 --seed N [--target content|save|both] [--workers W] [--bound S]</c>: breaks one content file
+/// <c>fuzz --cases 10000 --seed N [--target content|save|settings|all] [--workers W] [--bound S]</c>: breaks one content file
 /// (or the save) per case and plays the headless game on it. Every case must end with the game running, or stopped
 /// with one line naming the file and status 3 (a save: read, or set aside with one line, and the game plays).
 /// Cases run in worker processes, several cases each, so a case that hangs or kills its process is caught and
@@ -19,7 +19,7 @@ public static class FuzzBench
     {
         int cases = 10000, seed = 1, workers = Math.Max(1, Math.Min(6, Environment.ProcessorCount / 3));
         var bound = 60.0;
-        var targets = new[] { FuzzTarget.Content, FuzzTarget.Save };
+        var targets = Enum.GetValues<FuzzTarget>();
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -33,7 +33,8 @@ public static class FuzzBench
                     {
                         "content" => [FuzzTarget.Content],
                         "save" => [FuzzTarget.Save],
-                        _ => [FuzzTarget.Content, FuzzTarget.Save],
+                        "settings" => [FuzzTarget.Settings],
+                        _ => Enum.GetValues<FuzzTarget>(),
                     };
                     break;
                 default: Console.Error.WriteLine($"fuzz: unknown option {args[i]}"); return 2;
@@ -86,6 +87,9 @@ public static class FuzzBench
         var files = results.Values.GroupBy(r => r.Mutation.File).Count();
         var noRace = results.Values.Count(r => r.Outcome < Outcome.Unhandled && r.Detail.StartsWith(FuzzCase.NoRace, StringComparison.Ordinal));
         Console.WriteLine($"  {files} files broken; {noRace} of the cases that played finished no race within the bound");
+        foreach (var (index, (m, outcome, detail)) in results.OrderBy(r => r.Key)
+                     .Where(r => r.Value.Outcome < Outcome.Unhandled && r.Value.Detail.StartsWith(FuzzCase.NoRace, StringComparison.Ordinal)).Take(8))
+            Console.WriteLine($"  no race: case {index}: {m.File}: {m.Kind}, {m.What}");
         var faults = results.OrderBy(r => r.Key).Where(r => r.Value.Outcome >= Outcome.Unhandled).ToList();
         foreach (var (index, (m, outcome, detail)) in faults)
             Console.WriteLine($"  FAULT case {index}: {outcome}: {m.File}: {m.Kind}, {m.What}: {detail}");
@@ -107,7 +111,12 @@ public static class FuzzBench
             store.SetInt("active_skin", 0);
             store.SetString("player_name", "Player");
             store.Flush();
-            return new FuzzPlan(seed, ResourceStore.DefaultRoot(), File.ReadAllBytes(store.FilePath!));
+            var settings = new SettingsFile(dir)
+            {
+                Current = new Settings { MasterVolume = 80, MusicVolume = 60, FullScreen = false, WindowSize = (450, 975), WindowPosition = (100, 40) },
+            };
+            settings.Flush();
+            return new FuzzPlan(seed, ResourceStore.DefaultRoot(), File.ReadAllBytes(store.FilePath!), File.ReadAllBytes(settings.FilePath!));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

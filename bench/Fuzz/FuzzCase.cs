@@ -65,6 +65,11 @@ public sealed class FuzzCase
         {
             File.WriteAllBytes(save, m.Bytes);
         }
+        else if (target == FuzzTarget.Settings)
+        {
+            File.WriteAllBytes(save, _plan.Save);
+            File.WriteAllBytes(Path.Combine(_data, SettingsFile.FileName), m.Bytes);
+        }
         else
         {
             // Half the cases start on the second level, so both levels' files are read.
@@ -74,7 +79,7 @@ public sealed class FuzzCase
             // Sounds are kept for the process while their file's time and size are unchanged: give every case its own time.
             File.SetLastWriteTimeUtc(brokenFile, new DateTime(2000, 1, 1).AddSeconds(index));
         }
-        try { return Judge(target, m, save, _plan.Seed + index); }
+        try { return Judge(target, m, Path.Combine(_data, FuzzPlan.FileOf(target)), _plan.Seed + index); }
         finally
         {
             if (brokenFile != null)
@@ -99,7 +104,19 @@ public sealed class FuzzCase
         {
             var options = new HostOptions { ContentRoot = _content, DataDir = _data, Seed = seed, Autoplay = true, Log = log };
             options.GameAssemblies.Add(typeof(SceneManager).Assembly);
-            using (var host = new HeadlessHost(options)) raced = Play(host);
+            // The window host reads the settings as it opens the window, before the game starts; so does this.
+            var settings = target == FuzzTarget.Settings ? new SettingsFile(_data, log) : null;
+            using (var host = new HeadlessHost(options))
+            {
+                raced = Play(host);
+                if (target == FuzzTarget.Content) CopyIn(host, m.File);
+            }
+            if (settings != null)
+            {
+                // A changed setting is written back, and must read back.
+                settings.Current = settings.Current with { MusicVolume = settings.Current.MusicVolume == 0 ? 1 : 0 };
+                settings.Flush();
+            }
         }
         catch (Exception e)
         {
@@ -120,7 +137,7 @@ public sealed class FuzzCase
         if (lines.Count == 0)
             return ReadsBack(save) is { } unreadable ? (Outcome.SaveLost, "read, then rewritten unreadably: " + unreadable) : (Outcome.Read, raced ? "" : NoRace);
         if (lines.Count > 1) return (Outcome.ExtraLines, string.Join(" | ", lines));
-        var aside = Directory.GetFiles(_data, PersistentStore.FileName + ".unreadable-*");
+        var aside = Directory.GetFiles(_data, Path.GetFileName(save) + ".unreadable-*");
         if (aside.Length != 1 || !File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(m.Bytes))
             return (Outcome.SaveLost, $"{lines[0]} (set-aside copies: {aside.Length})");
         if (!lines[0].Contains(save, StringComparison.Ordinal)) return (Outcome.NamesNoFile, lines[0]);
@@ -143,15 +160,30 @@ public sealed class FuzzCase
         return Results() > before;
     }
 
+    /// <summary>
+    /// A template the race may not have copied (a barrel that did not roll, the confetti of a race not won): copy it in
+    /// and let it live a second, as the game would.
+    /// </summary>
+    static void CopyIn(HeadlessHost host, string file)
+    {
+        if (!file.StartsWith("Prefabs/", StringComparison.Ordinal) || file.EndsWith(".material.json", StringComparison.Ordinal)) return;
+        var template = host.Store.LoadTemplate(FuzzPlan.ResourcePath(file));
+        if (template == null) return;
+        host.Scene.Instantiate(template);
+        host.StepSeconds(1);
+    }
+
     /// <summary>Null when the save in place reads without a complaint, else the complaint.</summary>
     static string? ReadsBack(string save)
     {
-        if (!File.Exists(save)) return "no save written";
+        if (!File.Exists(save)) return "no file written";
         var log = new StringWriter();
         var copy = Path.Combine(Path.GetDirectoryName(save)!, "readback");
         Directory.CreateDirectory(copy);
-        File.Copy(save, Path.Combine(copy, PersistentStore.FileName), overwrite: true);
-        _ = new PersistentStore(copy, log);
+        var name = Path.GetFileName(save);
+        File.Copy(save, Path.Combine(copy, name), overwrite: true);
+        if (name == SettingsFile.FileName) _ = new SettingsFile(copy, log);
+        else _ = new PersistentStore(copy, log);
         Directory.Delete(copy, recursive: true);
         return log.ToString().Length == 0 ? null : FirstLine(log.ToString());
     }

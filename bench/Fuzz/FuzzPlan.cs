@@ -1,7 +1,9 @@
+using Engine;
+
 namespace Bench.Fuzz;
 
-/// <summary>What is fuzzed: the content folder, or the save in the data folder.</summary>
-public enum FuzzTarget { Content, Save }
+/// <summary>What is fuzzed: the content folder, the save, or the settings beside it.</summary>
+public enum FuzzTarget { Content, Save, Settings }
 
 /// <summary>
 /// Which case breaks which file how: case <c>n</c> of a seed is always the same mutation, so a worker can make it
@@ -15,8 +17,9 @@ public sealed class FuzzPlan
     readonly string[] _files;
     readonly HashSet<string> _paths;
 
-    public FuzzPlan(int seed, string contentRoot, byte[] save)
+    public FuzzPlan(int seed, string contentRoot, byte[] save, byte[] settings)
     {
+        Settings = settings;
         Seed = seed;
         _contentRoot = contentRoot;
         Save = save;
@@ -30,6 +33,11 @@ public sealed class FuzzPlan
     public int Seed { get; }
     /// <summary>The unbroken save the save cases start from.</summary>
     public byte[] Save { get; }
+    /// <summary>The unbroken settings the settings cases start from.</summary>
+    public byte[] Settings { get; }
+
+    /// <summary>The file a save or settings case breaks.</summary>
+    public static string FileOf(FuzzTarget target) => target == FuzzTarget.Settings ? SettingsFile.FileName : PersistentStore.FileName;
     public IReadOnlyList<string> Files => _files;
 
     /// <summary>A file's resource path: its name in the content folder without the extension.</summary>
@@ -51,14 +59,15 @@ public sealed class FuzzPlan
     public Mutation Make(FuzzTarget target, int index)
     {
         var rng = new Random(Mix(Seed, (int)target, index));
-        if (target == FuzzTarget.Save)
+        if (target != FuzzTarget.Content)
         {
             // Every kind in turn, then the random generator picks where.
             var kind = SaveKinds[index % SaveKinds.Length];
+            var (name, bytes) = target == FuzzTarget.Save ? (PersistentStore.FileName, Save) : (SettingsFile.FileName, Settings);
             for (var attempt = 0; ; attempt++)
             {
-                if (Mutator.Apply(kind, "prefs.json", Save, rng, _ => false) is { } m) return m;
-                if (attempt > 20) return Mutator.Apply(MutationKind.FlipBytes, "prefs.json", Save, rng, _ => false)!;
+                if (Mutator.Apply(kind, name, bytes, rng, _ => false) is { } m) return m;
+                if (attempt > 20) return Mutator.Apply(MutationKind.FlipBytes, name, bytes, rng, _ => false)!;
             }
         }
         var kinds = Enum.GetValues<MutationKind>();

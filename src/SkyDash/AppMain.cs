@@ -38,11 +38,10 @@ public static class AppMain
         }
         cl.Window.Title = $"SkyDash {AppVersion.Current}";
 
-        AppFlags.Autoplay = cl.Autoplay;
-        AppFlags.AutoplayPlan = cl.AutoplayPlan;
         cl.Host.Muted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);
         cl.Host.Log = stderr;
+        if (cl.DataDirNote != null) stderr.WriteLine(cl.DataDirNote);
         if (contentRoot != null) cl.Host.ContentRoot = contentRoot;
 
         try

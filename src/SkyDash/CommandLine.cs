@@ -38,10 +38,13 @@ public sealed class CommandLine
           --version             print the version and quit
           --help                show this help
 
-        Controls: the left mouse button is the finger (press, hold, drag); G, H, J, K are test keys;
-        M mutes or unmutes; F11 toggles full screen; Escape or closing the window saves and quits.
+        Controls: the left mouse button is the finger (press, hold, drag); arrows or WASD, or a pad's
+        stick, run that way; Space, Enter or A start and press a panel's button; P, Escape or Start
+        pause a race; G, H, J, K are test keys; M mutes or unmutes; F11 toggles full screen;
+        Escape outside a race asks before quitting; closing the window saves and quits.
         Exit status: 0 done, 1 the screenshot could not be written, 2 bad options or no display,
-        3 missing or broken content, 4 an autoplay plan not played as planned.
+        3 missing or broken content, 4 an autoplay plan not played as planned, 5 the display took the
+        window away (the progress is saved first).
         """;
 
     public HostOptions Host { get; } = new();
@@ -51,6 +54,9 @@ public sealed class CommandLine
     public IReadOnlyList<bool>? AutoplayPlan { get; private set; }
     public bool Mute { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>A line for the player when the save could not go to the usual folder (see <see cref="DataFolder"/>).</summary>
+    public string? DataDirNote { get; private set; }
+
     public bool Version { get; private set; }
 
     /// <summary>The options as the parser knows them, built once: flags take no value, --autoplay an optional one.</summary>
@@ -179,7 +185,7 @@ public sealed class CommandLine
 
         faults.ThrowFirst();
         if (!seedGiven) cl.Host.Seed = Environment.TickCount;
-        if (!dataDirGiven) cl.Host.DataDir = PersistentStore.DefaultDirectory(DataFolderName);
+        if (!dataDirGiven) (cl.Host.DataDir, cl.DataDirNote) = DataFolder.Locate(DataFolderName);
         return cl;
     }
 

@@ -23,4 +23,11 @@ internal static class HostKeys
         }))
         .Where(pair => pair.Item2 != KeyboardKey.Null)
         .ToArray();
+
+    /// <summary>Our key for a raylib key, if we report it.</summary>
+    public static Key? Find(KeyboardKey key)
+    {
+        foreach (var (ours, theirs) in All) if (theirs == key) return ours;
+        return null;
+    }
 }

@@ -7,8 +7,10 @@ namespace Engine;
 /// <summary>
 /// Runs the engine and the content in a native window, the phone's screen on the desktop: the game renders
 /// into a target of <see cref="Screen.RenderWidth"/> × <see cref="Screen.RenderHeight"/> that is scaled into
-/// the window keeping its aspect; the mouse's left button is the finger; Escape or closing the window saves
-/// and quits; F11 toggles full screen, F3 the overlay of frame figures. A minimised window sleeps.
+/// the window keeping its aspect, and <see cref="Screen"/> is that picture, the phone's screen, never the window's
+/// own shape (a window that lies on its side at start shows an upright phone); the mouse's left button is the
+/// finger, and keys and a gamepad stand in for it; closing the window saves and quits at once; losing the focus or
+/// sleeping minimised tells the game (see <see cref="Pause"/>); F11 toggles full screen, F3 the overlay of frame figures. A minimised window sleeps.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -17,6 +19,8 @@ public sealed class WindowHost : IDisposable
     readonly WindowOptions _window;
     readonly GameLoop _loop;
     readonly List<Key> _keys = new();
+    readonly List<Key> _keysForOneFrame = new();
+    readonly List<Key> _keysPressed = new();
     readonly FramePacer _pacer = new();
     SettingsKeeper _settings = null!;
     readonly FrameStats _stats = new();
@@ -29,6 +33,7 @@ public sealed class WindowHost : IDisposable
     RenderTexture2D _target;
     bool _hasTarget;
     int _vsyncApplied = -1;
+    bool _focused;
     bool _disposed;
 
     /// <summary>Opens the window and loads the scene; throws <see cref="NoDisplayException"/> when no window can open.</summary>
@@ -38,9 +43,10 @@ public sealed class WindowHost : IDisposable
         _window = window;
         var settings = new SettingsFile(options.DataDir, options.Log);
         OpenWindow(options, window, window.RestoreSavedWindow ? settings.Current : null);
+        DisplayLoss.Watch(options.Log);
         try
         {
-            var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var (w, h) = Letterbox.PhoneScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _loop = HostStart.Start(options, Math.Max(1, w), Math.Max(1, h), window.ShotsDir, context =>
             {
                 AudioDevice.Open(options.Log);
@@ -72,6 +78,9 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Renderer => _renderer!;
     /// <summary>Runs before every frame; scripted players and benchmarks hook here.</summary>
     public event Action? BeforeFrame;
+
+    /// <summary>Presses a key for the next frame, beside the keyboard's own: for scripted players, as the headless host's.</summary>
+    public void PressKey(Key key) => _keysForOneFrame.Add(key);
     /// <summary>Runs in place of a frame while the window is minimised or has no area; tests restore it from here.</summary>
     public event Action? WhileAsleep;
     /// <summary>The F3 overlay: frames a second, a frame's milliseconds, its draws and its allocations.</summary>
@@ -96,6 +105,7 @@ public sealed class WindowHost : IDisposable
         if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
         if (window.Icon != null) SetIcon(window.Icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
+        MouseButtonEvents.Install(options.Log);
         Raylib.SetWindowMinSize(90, 160);
         if (!window.FullScreen && saved?.FullScreen != true) return;
         Raylib.ToggleBorderlessWindowed();
@@ -106,6 +116,8 @@ public sealed class WindowHost : IDisposable
             Thread.Sleep(10);
         }
     }
+
+    readonly List<string> _shots = new();
 
     static unsafe void SetIcon(Sprite icon)
     {
@@ -151,6 +163,7 @@ public sealed class WindowHost : IDisposable
             if (!quit && (Raylib.IsWindowMinimized() || Raylib.GetScreenWidth() <= 0 || Raylib.GetScreenHeight() <= 0))
             {
                 Raylib.PollInputEvents();
+                Pause.NoteWindowAway();
                 WhileAsleep?.Invoke();
                 Thread.Sleep(50);
                 last = clock.Elapsed.TotalSeconds; // the pause is not game time
@@ -158,7 +171,10 @@ public sealed class WindowHost : IDisposable
             }
 
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (w != Screen.Width || h != Screen.Height) Screen.SetWindowSize(w, h);
+            var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
+            // The screen is the phone's, the picture in the window, whatever the window's own shape.
+            var (sw, sh) = fit.ScreenSize;
+            if (sw != Screen.Width || sh != Screen.Height) Screen.SetWindowSize(sw, sh);
             var now = clock.Elapsed.TotalSeconds;
             var delta = _window.FrameTime ?? (first ? 1f / 60f : (float)(now - last));
             last = now;
@@ -166,22 +182,34 @@ public sealed class WindowHost : IDisposable
             Context.Enter();
             BeforeFrame?.Invoke();
             _stats.FrameStarted();
-            var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
             var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), Screen.Width, Screen.Height);
             _keys.Clear();
             foreach (var (key, rk) in HostKeys.All)
                 if (Raylib.IsKeyDown(rk)) _keys.Add(key);
-            _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys);
+            _keys.AddRange(_keysForOneFrame);
+            // Raylib queues every key that went down, even one let go again before this frame.
+            _keysPressed.Clear();
+            for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+                if (HostKeys.Find((KeyboardKey)code) is { } pressed) _keysPressed.Add(pressed);
+            _keysPressed.AddRange(_keysForOneFrame);
+            _keysForOneFrame.Clear();
+            var (presses, releases) = MouseButtonEvents.Take();
+            var focused = Raylib.IsWindowFocused();
+            if (_focused && !focused) Pause.NoteWindowAway();
+            _focused = focused;
+            _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys, presses, releases, _keysPressed, ReadPad());
             _settings.AfterFrame(Place());
 
-            if (Input.KeyDown(Key.Escape)) quit = true;
             if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             if (Input.KeyDown(Key.F3)) StatsVisible = !StatsVisible;
             if (_window.Frames is { } n && FramesShown + 1 >= n) quit = true;
             if (AppFlags.QuitRequested) quit = true;
 
             ApplyVSync();
-            var shots = FrameCapture.Enabled ? FrameCapture.TakePending() : new List<string>();
+            // Kept from frame to frame: a frame without pictures to save allocates nothing.
+            var shots = _shots;
+            shots.Clear();
+            if (FrameCapture.Enabled) shots.AddRange(FrameCapture.TakePending());
             var shot = quit && _window.ScreenshotPath != null;
             if (shot) shots.Add(_window.ScreenshotPath!);
             var saved = DrawFrame(shots);
@@ -196,6 +224,19 @@ public sealed class WindowHost : IDisposable
             if (quit) return AppFlags.QuitRequested ? AppFlags.QuitStatus : 0;
             Pace(clock);
         }
+    }
+
+    // The first pad there is, asked every frame, so a pad plugged in while the game runs works at once.
+    static PadState ReadPad()
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i)) continue;
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
+            return new PadState(true, stick, Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceDown),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceRight), Raylib.IsGamepadButtonDown(i, GamepadButton.MiddleRight));
+        }
+        return default;
     }
 
     void ApplyVSync()

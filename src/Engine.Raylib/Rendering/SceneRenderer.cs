@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Draws a scene into the bound render target: the sky gradient, every active mesh renderer seen by the main
-/// camera, live particles, blob shadows, translucent surfaces back to front, then the text labels.
+/// Draws a scene into the bound render target, from one walk of its objects a frame: the sky gradient, every active
+/// mesh renderer seen by the main camera, live particles, blob shadows, translucent surfaces back to front, then the text labels.
 /// Models are uploaded once and shared between renderers with identical parts; a renderer whose
 /// <see cref="MeshRenderer.Version"/> changes is rebuilt. A model nobody draws any more is kept a while (the
 /// last <see cref="IdleModels"/> of them), since the next copy of the same template is likely to come.
@@ -32,6 +32,9 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Drawn> _grounds = new();
     readonly List<Drawn> _casters = new();
     readonly List<Translucent> _translucent = new();
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<ParticleEffect> _effects = new();
+    readonly List<TextLabel> _shownLabels = new();
     readonly LabelPlacer _labels = new();
     readonly Func<string, float, float> _measureLabel;
     readonly List<MeshRenderer> _stale = new();
@@ -82,15 +85,16 @@ public sealed class SceneRenderer : IDisposable
             _frustum = new Frustum(_viewProjection);
             _cameraPosition = camera.Transform.Position;
 
+            Gather(scene);
             Begin3D(view, projection);
             _lit.SetFrame(settings, _cameraPosition, camera.FarClip);
             _unlit.SetFrame(settings, _cameraPosition, camera.FarClip);
-            DrawRenderers(scene);
-            DrawParticles(scene);
+            DrawRenderers();
+            DrawParticles();
             DrawShadows();
             DrawTranslucent();
             End3D();
-            DrawLabels(scene, camera, width, height);
+            DrawLabels(settings, camera, width, height);
         }
         ForgetDestroyed();
     }
@@ -140,11 +144,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawRenderers(Scene scene)
+    /// <summary>One walk of the scene for everything a frame draws: mesh renderers, live particle effects and labels.</summary>
+    void Gather(Scene scene)
     {
-        _grounds.Clear();
-        _casters.Clear();
-        _translucent.Clear();
+        _renderers.Clear();
+        _effects.Clear();
+        _shownLabels.Clear();
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -152,9 +157,23 @@ public sealed class SceneRenderer : IDisposable
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var components = o.Components;
             for (var c = 0; c < components.Count; c++)
-                if (components[c] is MeshRenderer r && r.Enabled && r.Visible && !r.IsDestroyed)
-                    DrawRenderer(r);
+            {
+                switch (components[c])
+                {
+                    case MeshRenderer r when r.Enabled && r.Visible && !r.IsDestroyed: _renderers.Add(r); break;
+                    case ParticleEffect fx when fx.Enabled && !fx.IsDestroyed && fx.Live.Count > 0: _effects.Add(fx); break;
+                    case TextLabel l when LabelPlacer.IsShown(l): _shownLabels.Add(l); break;
+                }
+            }
         }
+    }
+
+    void DrawRenderers()
+    {
+        _grounds.Clear();
+        _casters.Clear();
+        _translucent.Clear();
+        foreach (var r in _renderers) DrawRenderer(r);
     }
 
     void DrawRenderer(MeshRenderer r)
@@ -204,20 +223,11 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    void DrawParticles(Scene scene)
+    void DrawParticles()
     {
         _opaqueParticles.Clear();
         _translucentParticles.Clear();
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var c = 0; c < components.Count; c++)
-                if (components[c] is ParticleEffect fx && fx.Enabled && !fx.IsDestroyed && fx.Live.Count > 0)
-                    GatherParticles(fx.Live);
-        }
+        foreach (var fx in _effects) GatherParticles(fx.Live);
         if (!_opaqueParticles.IsEmpty) { _opaqueParticles.Draw(_lit); DrawCalls++; }
         if (!_translucentParticles.IsEmpty)
         {
@@ -315,9 +325,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void DrawLabels(Scene scene, Camera camera, int width, int height)
+    void DrawLabels(RenderSettings settings, Camera camera, int width, int height)
     {
-        var placed = _labels.Place(scene, camera, _viewProjection, width, height, _measureLabel);
+        var placed = _labels.Place(_shownLabels, settings, camera, _viewProjection, width, height, _measureLabel);
         // Nearest is placed first and drawn last, on top.
         for (var i = placed.Count - 1; i >= 0; i--)
         {

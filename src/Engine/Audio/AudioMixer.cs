@@ -105,10 +105,9 @@ public static class AudioMixer
 
     public static void DetachDevice() => _device = null;
 
-    /// <summary>Once a frame: the mute key, then the frame's real time worth of sound.</summary>
+    /// <summary>Once a frame: the frame's real time worth of sound.</summary>
     internal static void Update(float realDelta)
     {
-        if (Input.KeyDown(Key.M)) Muted = !Muted;
         if (realDelta <= 0) return;
         _owed += realDelta * (double)SampleRate;
         var n = (int)_owed;

@@ -68,7 +68,8 @@ public sealed class SettingsFile
         if (!File.Exists(path)) return new Settings();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("the file is not a JSON object");
+            // A key given twice would leave which value counts to chance: such a file is not ours.
+            var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new FormatException("the file is not a JSON object");
             var defaults = new Settings();
             return new Settings
             {

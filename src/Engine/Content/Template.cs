@@ -15,6 +15,8 @@ public sealed class Template
     /// <summary>The resource path the template was loaded from.</summary>
     public string Path { get; }
     internal TemplateNode Root { get; }
+    /// <summary>The file it was read from, relative to the content folder.</summary>
+    public string File => Root.File;
     public string Name => Root.Name;
     public string Tag => Root.Tag;
     /// <summary>The root's authored local placement.</summary>
@@ -27,6 +29,7 @@ public sealed class Template
 
 internal sealed class TemplateNode
 {
+    public string File = "";
     public string Name = "Object";
     public string Tag = "Untagged";
     public bool Active = true;
@@ -44,6 +47,7 @@ internal sealed class TemplateNode
         if (Base != null)
         {
             o = Base.Build(scene, parent);
+            o.Source = $"{o.Source} as copied in {File}";
             if (HasName) o.Name = Name;
             if (HasTag) o.Tag = Tag;
             if (HasActive) o.SetActiveSilently(Active);
@@ -53,7 +57,7 @@ internal sealed class TemplateNode
         }
         else
         {
-            o = new SceneObject(scene, Name, created: false) { Tag = Tag };
+            o = new SceneObject(scene, Name, created: false) { Tag = Tag, Source = File };
             o.SetActiveSilently(Active);
             if (parent != null) o.Transform.SetParent(parent, false);
             o.Transform.LocalPosition = Position;
@@ -70,19 +74,28 @@ internal sealed class TemplateNode
 internal sealed class ComponentSpec
 {
     public required Type Type;
-    public readonly List<(MemberInfo Member, object? Value, JsonElement? Fresh)> Values = new();
+    /// <summary>Each authored value with the file and place it was written at ("Prefabs/Coin.json: at $.components[0].Radius").</summary>
+    public readonly List<(MemberInfo Member, object? Value, JsonElement? Fresh, string Place)> Values = new();
 
     public Component Create()
     {
         var c = (Component)Activator.CreateInstance(Type, nonPublic: true)!;
-        foreach (var (member, value, fresh) in Values)
+        foreach (var (member, value, fresh, place) in Values)
         {
             // Mutable values (lists, materials) are made anew for every copy.
             var v = fresh is { } json ? json.Deserialize(MemberType(member), ContentJson.Options) : value;
-            switch (member)
+            try
             {
-                case FieldInfo f: f.SetValue(c, v); break;
-                case PropertyInfo p: p.SetValue(c, v); break;
+                switch (member)
+                {
+                    case FieldInfo f: f.SetValue(c, v); break;
+                    case PropertyInfo p: p.SetValue(c, v); break;
+                }
+            }
+            // A property that refuses the value (a mass below zero) refuses the file's value.
+            catch (TargetInvocationException e) when (e.InnerException is ArgumentException refused)
+            {
+                throw new ContentException($"{place}: {refused.Message.Split('\n')[0]}", refused);
             }
         }
         return c;

@@ -26,7 +26,7 @@ internal static class TemplateParser
     static TemplateNode ParseNode(ResourceStore store, string file, JsonElement e, string place)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fault(file, place, "an object node must be a JSON object");
-        var node = new TemplateNode();
+        var node = new TemplateNode { File = file };
         foreach (var p in e.EnumerateObject())
             if (!NodeKeys.Contains(p.Name)) throw Fault(file, $"{place}.{p.Name}", $"unknown key '{p.Name}' (known: {string.Join(", ", NodeKeys.Where(k => k[0] != '$'))})");
 
@@ -96,7 +96,7 @@ internal static class TemplateParser
             catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or FormatException)
             { throw Fault(file, $"{place}.{p.Name}", ex.Message.Split('\n')[0]); }
             var shared = memberType.IsValueType || memberType == typeof(string) || value is Template || (value != null && ResourceStore.HasLoader(memberType));
-            spec.Values.Add((member, shared ? value : null, shared ? null : p.Value.Clone()));
+            spec.Values.Add((member, shared ? value : null, shared ? null : p.Value.Clone(), $"{file}: at {place}.{p.Name}"));
         }
         return spec;
     }

@@ -40,6 +40,7 @@ public sealed class EngineContext
 
     internal Time.State TimeState { get; } = new();
     internal Input.State InputState { get; } = new();
+    internal Pause.State PauseState { get; } = new();
     internal Screen.State ScreenState { get; }
     internal RandomState Random { get; set; }
     internal TweenEngine.State TweenState { get; } = new();

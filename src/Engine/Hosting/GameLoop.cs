@@ -24,11 +24,36 @@ public sealed class GameLoop
     public static long SimulationTicks => EngineContext.Current.SimulationTicks;
     public static long SimulationSteps => EngineContext.Current.SimulationSteps;
 
-    public void Frame(float realDelta, Vector2 pointer, bool pointerHeld, IReadOnlyList<Key> keysHeld)
+    /// <summary>Runs one frame on this input (see <see cref="FrameInput"/>); while paused, only what the pause lets run.</summary>
+    public void Frame(float realDelta, Vector2 pointer, bool pointerHeld, IReadOnlyList<Key> keysHeld,
+        int pointerPresses = 0, int pointerReleases = 0, IReadOnlyList<Key>? keysPressed = null, PadState pad = default)
     {
         var context = Context;
         context.Enter();
-        context.Frame = new FrameInput(realDelta, pointer, pointerHeld, keysHeld);
+        context.Frame = new FrameInput(realDelta, pointer, pointerHeld, keysHeld, pointerPresses, pointerReleases, keysPressed, pad);
+        Pause.RaiseWindowAway();
+        if (Pause.IsPaused)
+        {
+            PausedFrame(context);
+            return;
+        }
         for (var i = 0; i < _systems.Length; i++) _systems[i].Run(context);
+    }
+
+    // No clock moves and no driver is asked: the game stays exactly where the pause found it. The UI still lays
+    // out, draws and takes its clicks, the mixer hears its key, and the paused-frame hooks run, so that something
+    // can resume.
+    static void PausedFrame(EngineContext context)
+    {
+        Time.UnscaledDeltaTime = 0;
+        Time.DeltaTime = 0;
+        InputSystem.Feed(context, asDriven: false);
+        context.Scene.FlushStarts();
+        context.Scene.RunPausedFrameHooks();
+        AudioSystem.Hear(0);
+        UISystem.Update();
+        context.Scene.ProcessDestroys();
+        context.Prefs.Flush();
+        if (!Pause.IsPaused) Input.ForgetStepEdges();
     }
 }

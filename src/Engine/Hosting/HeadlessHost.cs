@@ -13,8 +13,12 @@ public sealed class HeadlessHost : IDisposable
     readonly HashSet<Key> _keysHeld = new();
     readonly List<Key> _keysForOneFrame = new();
     readonly List<Key> _keysThisFrame = new();
+    readonly List<Key> _keysTapped = new();
     Vector2 _pointer;
     bool _pointerHeld;
+    int _presses, _releases;
+    PadState _pad;
+    readonly List<PadButton> _padForOneFrame = new();
 
     public HeadlessHost(HostOptions options)
     {
@@ -46,9 +50,14 @@ public sealed class HeadlessHost : IDisposable
             _keysThisFrame.Clear();
             foreach (var k in _keysHeld) _keysThisFrame.Add(k);
             _keysThisFrame.AddRange(_keysForOneFrame);
-            _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame);
+            var pad = _pad;
+            foreach (var b in _padForOneFrame) pad = WithButton(pad, b, true);
+            _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame, _presses, _releases, _keysTapped, pad);
             _settings.AfterFrame();
             _keysForOneFrame.Clear();
+            _keysTapped.Clear();
+            _padForOneFrame.Clear();
+            _presses = _releases = 0;
         }
     }
 
@@ -69,12 +78,26 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Puts the finger down at a screen point (pixels, origin bottom left).</summary>
-    public void Press(float x, float y) { _pointer = new Vector2(x, y); _pointerHeld = true; }
+    public void Press(float x, float y)
+    {
+        _pointer = new Vector2(x, y);
+        if (!_pointerHeld) _presses++;
+        _pointerHeld = true;
+    }
     /// <summary>Moves the held finger.</summary>
     public void DragTo(float x, float y) => _pointer = new Vector2(x, y);
-    public void Release() => _pointerHeld = false;
+    public void Release()
+    {
+        if (_pointerHeld) _releases++;
+        _pointerHeld = false;
+    }
     /// <summary>A press and release at a point: down for one frame, then up.</summary>
     public void Tap(float x, float y) { Press(x, y); Step(); Release(); Step(); }
+    /// <summary>
+    /// A press and a release at a point that both happen before the next frame, as a quick click or a touchpad tap
+    /// does; nothing is stepped. Called twice, it is two taps before one frame.
+    /// </summary>
+    public void QuickTap(float x, float y) { Press(x, y); Release(); }
     public bool PointerHeld => _pointerHeld;
     public Vector2 PointerPosition => _pointer;
 
@@ -85,6 +108,27 @@ public sealed class HeadlessHost : IDisposable
     public void PressKey(Key key) => _keysForOneFrame.Add(key);
     public void HoldKey(Key key) => _keysHeld.Add(key);
     public void ReleaseKey(Key key) => _keysHeld.Remove(key);
+    /// <summary>A key pressed and let go again before the next frame: that frame sees it go down, never held.</summary>
+    public void TapKey(Key key) => _keysTapped.Add(key);
+
+    /// <summary>Plugs a gamepad in (or pulls it out): from the next frame the game sees it.</summary>
+    public void ConnectPad(bool connected = true) => _pad = connected ? _pad with { Connected = true } : default;
+    /// <summary>Pushes the pad's left stick (each axis −1..1, y up); a pad is plugged in if none was.</summary>
+    public void SetStick(float x, float y) => _pad = _pad with { Connected = true, Stick = new Vector2(x, y) };
+    public void HoldPadButton(PadButton button) => _pad = WithButton(_pad with { Connected = true }, button, true);
+    public void ReleasePadButton(PadButton button) => _pad = WithButton(_pad, button, false);
+    /// <summary>Presses a pad button for the next frame.</summary>
+    public void PressPadButton(PadButton button) { _pad = _pad with { Connected = true }; _padForOneFrame.Add(button); }
+
+    /// <summary>The window loses its focus (or is minimised and comes back): the next frame starts by saying so.</summary>
+    public void LoseFocus() { Context.Enter(); Pause.NoteWindowAway(); }
+
+    static PadState WithButton(PadState pad, PadButton button, bool held) => button switch
+    {
+        PadButton.A => pad with { A = held },
+        PadButton.B => pad with { B = held },
+        _ => pad with { Start = held },
+    };
 
     public SceneObject? Find(string name) { Context.Enter(); return Scene.Find(name); }
     public SceneObject? FindWithTag(string tag) { Context.Enter(); return Scene.FindWithTag(tag); }

@@ -6,10 +6,17 @@ public sealed class TweenSystem : ILoopSystem
     public void Run(EngineContext context) => TweenEngine.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
 }
 
-/// <summary>The mixer: the frame's real time worth of sound.</summary>
+/// <summary>The mute key (M), then the mixer: the frame's real time worth of sound.</summary>
 public sealed class AudioSystem : ILoopSystem
 {
-    public void Run(EngineContext context) => AudioMixer.Update(Time.UnscaledDeltaTime);
+    public void Run(EngineContext context) => Hear(Time.UnscaledDeltaTime);
+
+    /// <summary>The mute key, then <paramref name="realDelta"/> seconds of sound; a paused frame hears its key too.</summary>
+    internal static void Hear(float realDelta)
+    {
+        if (Input.KeyDown(Key.M)) AudioMixer.Muted = !AudioMixer.Muted;
+        AudioMixer.Update(realDelta);
+    }
 }
 
 /// <summary>The UI's canvases lay out and fill the frame's draw list.</summary>

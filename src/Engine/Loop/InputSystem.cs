@@ -6,14 +6,28 @@ namespace Engine;
 /// </summary>
 public sealed class InputSystem : ILoopSystem
 {
-    public void Run(EngineContext context)
+    public void Run(EngineContext context) => Feed(context, asDriven: true);
+
+    /// <param name="asDriven">Whether a pointer driver may steer in the device's place (not while paused: it is the game's).</param>
+    internal static void Feed(EngineContext context, bool asDriven)
     {
         ref var frame = ref context.Frame;
-        Input.Driver?.Drive(ref frame.Pointer, ref frame.PointerHeld);
-        Input.Feed(frame.Pointer, frame.PointerHeld, frame.KeysHeld);
+        if (!asDriven && Input.Driver != null)
+        {
+            // The driver's finger is the game's, and the game is paused: it stays as the driver left it.
+            Input.FeedKeysAndPad(frame.KeysHeld, frame.KeysPressed, frame.Pad);
+            return;
+        }
+        if (asDriven && Input.Driver is { } driver)
+        {
+            driver.Drive(ref frame.Pointer, ref frame.PointerHeld);
+            frame.Presses = frame.Releases = 0; // the driver's finger is the only one
+        }
+        Input.Feed(frame.Pointer, frame.PointerHeld, frame.Presses, frame.Releases, frame.KeysHeld, frame.KeysPressed, frame.Pad);
+        if (!Input.RawPointerDown || Input.PointerIsStandIn) return;
+        // The canvas made last draws on top, so it is asked first.
         var filters = context.Scene.PointerFilters;
-        if (Input.RawPointerDown)
-            for (var i = 0; i < filters.Count; i++)
-                if (filters[i].HitTest(Input.PointerPosition)) { Input.ClaimPointer(); break; }
+        for (var i = filters.Count - 1; i >= 0; i--)
+            if (filters[i].HitTest(Input.PointerPosition)) { Input.ClaimPointer(); break; }
     }
 }

@@ -298,7 +298,13 @@ internal sealed class BodySync(World world, PhysicsMembership members)
         }
         else offset = scale * c.Center;
 
-        var shape = c.CreateShape(Vector3.Abs(scale));
+        RigidBodyShape shape;
+        try
+        {
+            if (!(offset.Length() <= Collider.MaxSize)) throw new Collider.OutOfReachException();
+            shape = c.CreateShape(Vector3.Abs(scale));
+        }
+        catch (Collider.OutOfReachException) { throw c.OutOfReach(); }
         if (offset != Vector3.Zero || rotation != Quaternion.Identity)
             shape = new ColliderPlacedShape(c, shape, offset, JMatrix.CreateFromQuaternion(rotation));
         if (c.Body != null)

@@ -17,7 +17,7 @@ public sealed class CapsuleCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var radius = Extent(_radius * MathF.Max(scale.X, scale.Z));
-        var height = MathF.Abs(_height * scale.Y);
+        var height = Extent(_height * scale.Y);
         return new ColliderCapsule(this, radius, MathF.Max(0, height - 2 * radius));
     }
 }

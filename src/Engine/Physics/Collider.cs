@@ -9,7 +9,7 @@ namespace Engine;
 /// rigid body on its object or above it; without one it is static. A trigger volume reports overlaps
 /// and never pushes.
 /// </summary>
-public abstract class Collider : Component, IOnCreate, IOnDestroy
+public abstract class Collider : Component, IOnCreate, IOnDestroy, IOnCopied
 {
     /// <summary>Shapes never shrink below this, so a collider scaled to nothing stays valid.</summary>
     internal const float MinSize = 1e-4f;
@@ -19,7 +19,7 @@ public abstract class Collider : Component, IOnCreate, IOnDestroy
     bool _isTrigger;
 
     /// <summary>Orders the two colliders of a pair; unique across worlds so a pair key never changes.</summary>
-    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    internal int Id { get; private set; } = Interlocked.Increment(ref s_nextId);
     internal PhysicsWorld? World;
     /// <summary>The shape in the simulation, or null while the collider is out of it.</summary>
     internal RigidBodyShape? Shape;
@@ -27,7 +27,7 @@ public abstract class Collider : Component, IOnCreate, IOnDestroy
     internal RigidBody? Body;
     /// <summary>The simulation body of a static collider.</summary>
     internal JBody? StaticHost;
-    internal readonly PoseWatch Watch = new();
+    internal PoseWatch Watch { get; private set; } = new();
     internal Vector3 BuiltScale, BuiltOffset;
     internal Quaternion BuiltRotation = Quaternion.Identity;
     internal bool ShapeDirty, DropContacts;
@@ -73,7 +73,37 @@ public abstract class Collider : Component, IOnCreate, IOnDestroy
 
     protected void MarkShapeDirty() => ShapeDirty = true;
 
-    internal static float Extent(float value) => MathF.Max(MathF.Abs(value), MinSize);
+    /// <summary>
+    /// Shapes and their offsets stay within this many units: far beyond any course, and well inside what the
+    /// simulation's float arithmetic and its tree of bounding boxes take (far larger ones make it throw or compute NaN).
+    /// </summary>
+    internal const float MaxSize = 1e5f;
+
+    internal static float Extent(float value)
+    {
+        var v = MathF.Abs(value);
+        if (!(v <= MaxSize)) throw new OutOfReachException();
+        return MathF.Max(v, MinSize);
+    }
+
+    /// <summary>A collider too large or too far out for the simulation.</summary>
+    internal sealed class OutOfReachException : Exception;
+
+    /// <summary>The content fault of a collider sized or placed beyond <see cref="MaxSize"/>.</summary>
+    internal ContentException OutOfReach() =>
+        SceneObject.Fault($"has a {GetType().Name} beyond what the physics takes: its size, scale or centre reaches past {MaxSize:0} units");
+
+    // A copy of a live object is a collider of its own: a new id and none of the original's place in the simulation.
+    void IOnCopied.OnCopied()
+    {
+        Id = Interlocked.Increment(ref s_nextId);
+        Watch = new PoseWatch();
+        World = null;
+        Shape = null;
+        Body = null;
+        StaticHost = null;
+        ShapeDirty = DropContacts = false;
+    }
 
     void IOnCreate.OnCreate() => PhysicsWorld.Of(SceneObject.Scene).Register(this);
 

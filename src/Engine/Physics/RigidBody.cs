@@ -12,7 +12,7 @@ namespace Engine;
 /// length. The body leaves the simulation with its object (deactivated or destroyed), not when the
 /// component is switched off.
 /// </summary>
-public sealed class RigidBody : Component, IOnCreate, IOnDestroy
+public sealed class RigidBody : Component, IOnCreate, IOnDestroy, IOnCopied
 {
     float _mass = 1;
     Vector3 _velocity, _angularVelocity;
@@ -21,7 +21,7 @@ public sealed class RigidBody : Component, IOnCreate, IOnDestroy
 
     internal PhysicsWorld? World;
     internal JBody? Handle;
-    internal readonly PoseWatch Watch = new();
+    internal PoseWatch Watch { get; private set; } = new();
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal bool MassDirty, DropContacts, DrivenByTransform, GravityDue;
@@ -115,6 +115,17 @@ public sealed class RigidBody : Component, IOnCreate, IOnDestroy
     public void AddVelocityChange(Vector3 change)
     {
         if (!_isKinematic) Velocity += change;
+    }
+
+    // A copy of a live object starts with the original's motion in a simulation body of its own.
+    void IOnCopied.OnCopied()
+    {
+        KeepMotion();
+        Handle = null;
+        World = null;
+        Watch = new PoseWatch();
+        DrivenByTransform = DropContacts = false;
+        MassDirty = true;
     }
 
     void IOnCreate.OnCreate() => PhysicsWorld.Of(SceneObject.Scene).Register(this);

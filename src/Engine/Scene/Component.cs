@@ -22,6 +22,8 @@ public abstract class Component
     internal bool IsLive => !IsDestroyed && Enabled && SceneObject.ActiveInHierarchy;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    /// <summary>A component of this object the game cannot do without (see <see cref="SceneObject.GetRequiredComponent{T}"/>).</summary>
+    public T GetRequiredComponent<T>() where T : class => SceneObject.GetRequiredComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 

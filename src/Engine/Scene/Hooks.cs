@@ -12,6 +12,9 @@ public interface IOnStart { void OnStart(); }
 /// <summary>Runs every frame.</summary>
 public interface IOnFrame { void OnFrame(); }
 
+/// <summary>Runs every frame while the host is paused (see <see cref="Pause"/>), in place of every other hook.</summary>
+public interface IOnPausedFrame { void OnPausedFrame(); }
+
 /// <summary>Runs every fixed physics step, before the simulation advances.</summary>
 public interface IOnPhysicsStep { void OnPhysicsStep(); }
 

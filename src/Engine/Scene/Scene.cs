@@ -20,11 +20,14 @@ public sealed class Scene
     readonly List<Component> _componentDestroyQueue = new();
     readonly HookList<IOnFrame> _frame = new();
     readonly HookList<IOnLateFrame> _lateFrame = new();
+    readonly HookList<IOnPausedFrame> _pausedFrame = new();
     readonly HookList<IOnPhysicsStep> _physics = new();
     long _sequence;
     bool _anyDestroyed;
 
     public Scene() { }
+
+    readonly List<string> _sources = new();
 
     /// <summary>The scene the running host drives.</summary>
     public static Scene Current => EngineContext.Current.Scene;
@@ -53,6 +56,7 @@ public sealed class Scene
         c.Order = OrderOf(c.GetType());
         if (c is IOnFrame f) _frame.Add(c, f);
         if (c is IOnLateFrame l) _lateFrame.Add(c, l);
+        if (c is IOnPausedFrame pf) _pausedFrame.Add(c, pf);
         if (c is IOnPhysicsStep p) _physics.Add(c, p);
     }
 
@@ -140,6 +144,7 @@ public sealed class Scene
     internal void RunPhysicsHooks() => _physics.Run(static h => h.OnPhysicsStep());
     internal void RunFrameHooks() => _frame.Run(static h => h.OnFrame());
     internal void RunLateFrameHooks() => _lateFrame.Run(static h => h.OnLateFrame());
+    internal void RunPausedFrameHooks() => _pausedFrame.Run(static h => h.OnPausedFrame());
 
     // ---- lookups ---------------------------------------------------------------------------
 
@@ -161,6 +166,14 @@ public sealed class Scene
     }
 
     /// <summary>The first active object with the name, in creation order.</summary>
+    public SceneObject FindRequiredWithTag(string tag) =>
+        FindWithTag(tag) ?? throw new ContentException($"{SourcesText()}: no object tagged '{tag}', which the game needs");
+
+    public SceneObject FindRequired(string name) =>
+        Find(name) ?? throw new ContentException($"{SourcesText()}: no object named '{name}', which the game needs");
+
+    string SourcesText() => _sources.Count == 0 ? "the scene" : "the scene built from " + string.Join(", ", _sources);
+
     public SceneObject? Find(string name)
     {
         foreach (var o in _all)
@@ -185,7 +198,7 @@ public sealed class Scene
     /// <summary>Copies a template at a world placement, under <paramref name="parent"/> or at the root.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var root = template.Build(this, parent);
+        var root = Build(template, parent);
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
         FinishCreation(root);
@@ -195,9 +208,16 @@ public sealed class Scene
     /// <summary>Copies a template with its authored placement, local to <paramref name="parent"/> when given.</summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
-        var root = template.Build(this, parent);
+        var root = Build(template, parent);
         FinishCreation(root);
         return root;
+    }
+
+    SceneObject Build(Template template, Transform? parent)
+    {
+        // The files copied at the root are where an object the game looks for should have come from.
+        if (parent == null && !_sources.Contains(template.File)) _sources.Add(template.File);
+        return template.Build(this, parent);
     }
 
     /// <summary>Copies a live object and its descendants under <paramref name="parent"/> (or at the root), keeping their local placement.</summary>
@@ -276,7 +296,7 @@ public sealed class Scene
         if (_anyDestroyed)
         {
             _all.RemoveAll(static o => o.IsDestroyed);
-            _frame.Compact(); _lateFrame.Compact(); _physics.Compact();
+            _frame.Compact(); _lateFrame.Compact(); _physics.Compact(); _pausedFrame.Compact();
             _anyDestroyed = false;
         }
     }

@@ -28,6 +28,11 @@ public sealed class SceneObject
 
     public Scene Scene { get; }
     public string Name { get; set; }
+    /// <summary>
+    /// The content file the object was authored in, such as "Scenes/Main.json" or "Prefabs/Course/Coin.json as copied
+    /// in Prefabs/Levels/Level1.json"; null for an object made by code.
+    /// </summary>
+    public string? Source { get; internal set; }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
@@ -66,6 +71,16 @@ public sealed class SceneObject
     }
 
     public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>A component the game cannot do without: its absence is a fault of the content the object came from.</summary>
+    public T GetRequiredComponent<T>() where T : class => GetComponent<T>() ?? throw Missing($"{typeof(T).Name} component");
+
+    /// <summary>The content fault of this object lacking <paramref name="what"/>, naming the file it was authored in.</summary>
+    public ContentException Missing(string what) => Fault($"has no {what}, which the game needs");
+
+    /// <summary>A content fault of this object ("is too large"), naming the file it was authored in.</summary>
+    public ContentException Fault(string problem) =>
+        new($"{(Source != null ? $"{Source}: the object" : "the object made by the game")} '{Name}' {problem}");
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
@@ -129,6 +144,9 @@ public sealed class SceneObject
     public static SceneObject? FindWithTag(string tag) => Scene.Current.FindWithTag(tag);
     public static List<SceneObject> FindAllWithTag(string tag) => Scene.Current.FindAllWithTag(tag);
     public static SceneObject? Find(string name) => Scene.Current.Find(name);
+    /// <summary>An object the game cannot do without; its absence is a fault of the content the scene was built from.</summary>
+    public static SceneObject FindRequiredWithTag(string tag) => Scene.Current.FindRequiredWithTag(tag);
+    public static SceneObject FindRequired(string name) => Scene.Current.FindRequired(name);
 
     public static SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Scene.Current.Instantiate(template, position, rotation, parent);

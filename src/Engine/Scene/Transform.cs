@@ -114,6 +114,9 @@ public sealed class Transform
     }
 
     /// <summary>The direct child with this name, or null.</summary>
+    /// <summary>A direct child the game cannot do without; its absence is a fault of the content this object came from.</summary>
+    public Transform FindRequired(string name) => Find(name) ?? throw SceneObject.Missing($"child named '{name}'");
+
     public Transform? Find(string name)
     {
         foreach (var c in _children)

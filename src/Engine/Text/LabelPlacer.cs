@@ -19,6 +19,7 @@ public sealed class LabelPlacer
 
     readonly List<(TextLabel Label, float Distance)> _found = new();
     readonly List<PlacedLabel> _placed = new();
+    readonly List<TextLabel> _shown = new();
 
     /// <summary>
     /// The visible labels of <paramref name="scene"/> seen from <paramref name="camera"/> on a target of
@@ -27,10 +28,7 @@ public sealed class LabelPlacer
     /// </summary>
     public IReadOnlyList<PlacedLabel> Place(Scene scene, Camera camera, Matrix4x4 viewProjection, int width, int height, Func<string, float, float> measure)
     {
-        var settings = scene.RenderSettings;
-        var eye = camera.Transform.Position;
-        _found.Clear();
-        _placed.Clear();
+        _shown.Clear();
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -38,9 +36,22 @@ public sealed class LabelPlacer
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var components = o.Components;
             for (var c = 0; c < components.Count; c++)
-                if (components[c] is TextLabel l && l.Enabled && !l.IsDestroyed && !string.IsNullOrEmpty(l.Text))
-                    _found.Add((l, Vector3.Distance(l.WorldPosition, eye)));
+                if (components[c] is TextLabel l && IsShown(l)) _shown.Add(l);
         }
+        return Place(_shown, scene.RenderSettings, camera, viewProjection, width, height, measure);
+    }
+
+    /// <summary>A label with something to show, on an active object.</summary>
+    public static bool IsShown(TextLabel l) => l.Enabled && !l.IsDestroyed && !string.IsNullOrEmpty(l.Text);
+
+    /// <summary>The same for labels already gathered (those <see cref="IsShown"/> picks), as a renderer's one walk of the scene finds them.</summary>
+    public IReadOnlyList<PlacedLabel> Place(List<TextLabel> labels, RenderSettings settings, Camera camera, Matrix4x4 viewProjection, int width, int height,
+        Func<string, float, float> measure)
+    {
+        var eye = camera.Transform.Position;
+        _found.Clear();
+        _placed.Clear();
+        for (var i = 0; i < labels.Count; i++) _found.Add((labels[i], Vector3.Distance(labels[i].WorldPosition, eye)));
         _found.Sort(NearestFirst);
         foreach (var (label, distance) in _found)
         {

@@ -123,7 +123,7 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
     public void OnStart()
     {
         // The scene must carry the camera; without it the rig cannot work, so fail here rather than later.
-        vcam = SceneObject.FindWithTag("VCAM")!.GetComponent<FollowCamera>()!;
+        vcam = SceneObject.FindRequiredWithTag("VCAM").GetRequiredComponent<FollowCamera>();
         vcamTransporter = vcam.Body;
         vcamComposer = vcam.Aim;
         noise = vcam.Noise;
@@ -159,12 +159,12 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
 
     /// <summary>Fades the alpha of the object's UI image.</summary>
     public void AnimateOpacity(SceneObject animatedObject, float targetOpacity, float duration, Action? doAfterEnd = null, bool isTimeIrrelevant = false) =>
-        animations.Add(new AnimationData(animatedObject, animatedObject.GetComponent<Image>()!.Color.A, targetOpacity, duration,
+        animations.Add(new AnimationData(animatedObject, animatedObject.GetRequiredComponent<Image>().Color.A, targetOpacity, duration,
             AnimationType.Opacity, doAfterEnd, isTimeIrrelevant));
 
     /// <summary>Fades the alpha of the object's UI text.</summary>
     public void AnimateTextOpacity(SceneObject animatedObject, float targetOpacity, float duration, Action? doAfterEnd = null, bool isTimeIrrelevant = false) =>
-        animations.Add(new AnimationData(animatedObject, animatedObject.GetComponent<Text>()!.Color.A, targetOpacity, duration,
+        animations.Add(new AnimationData(animatedObject, animatedObject.GetRequiredComponent<Text>().Color.A, targetOpacity, duration,
             AnimationType.TextOpacity, doAfterEnd, isTimeIrrelevant));
 
     public void AnimateSoundPitch(AudioSource audio, float targetValue, float duration, Action? doAfterEnd = null, bool isTimeIrrelevant = false) =>
@@ -221,14 +221,14 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
                     obj.Transform.Rotation = Quaternion.Slerp(Rotations.FromEuler(a.startValues), Rotations.FromEuler(a.targetValues), s);
                     break;
                 case AnimationType.Opacity:
-                    var image = obj.GetComponent<Image>()!;
+                    var image = obj.GetRequiredComponent<Image>();
                     image.Color = image.Color.WithAlpha(Lerp(a.startValue, a.targetValue, s));
                     break;
                 case AnimationType.Velocity:
                     a.rigidbody!.Velocity = Lerp(a.startValues, a.targetValues, s);
                     break;
                 case AnimationType.TextOpacity:
-                    var text = obj.GetComponent<Text>()!;
+                    var text = obj.GetRequiredComponent<Text>();
                     text.Color = text.Color.WithAlpha(Lerp(a.startValue, a.targetValue, s));
                     break;
             }

@@ -12,6 +12,11 @@ public sealed class LevelMusic : Component, IOnCreate, IOnDestroy
 
     public void OnCreate()
     {
+        // The loop is loaded later, when nothing remembers who named it: a loop that is not there is this file's fault.
+        bool there;
+        try { there = loop == null || ResourceStore.Current.Exists(loop, AudioClipLoader.Extensions); }
+        catch (ContentException e) { throw SceneObject.Fault($"cues the music loop '{loop}': {e.Message}"); }
+        if (!there) throw SceneObject.Fault($"cues the music loop '{loop}', which is not in the content");
         _player = SceneObject.Scene.FindComponent<MusicPlayer>();
         _player?.Cue(loop);
     }

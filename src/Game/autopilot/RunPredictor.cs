@@ -28,7 +28,7 @@ public sealed class RunPredictor
     readonly List<CourseBox> nearPads = new(64);
     readonly List<CourseBox> nearTraps = new(64);
     readonly List<(SceneObject Coin, Vector3 Position)> nearCoins = new(128);
-    List<CourseMover> barrels = new();
+    readonly List<CourseMover> barrels = new(64);
     List<CourseMover> rivals = new();
     float lowestGround;
 
@@ -42,7 +42,7 @@ public sealed class RunPredictor
     /// </summary>
     public float BestHeading(CourseSurvey course, List<CourseMover> barrelsNow, List<CourseMover> rivalsNear, Vector3 p, float vy, float current)
     {
-        barrels = barrelsNow;
+        KeepOncoming(barrelsNow, p.Z);
         rivals = rivalsNear;
         Gather(course, p);
         var grounded = TryGround(p.X, p.Z, p.Y + 0.3f, out var standing) && p.Y < standing + 0.35f && MathF.Abs(vy) < 3;
@@ -56,6 +56,23 @@ public sealed class RunPredictor
             if (score > best) { best = score; bestHeading = h; }
         }
         return bestHeading;
+    }
+
+    /// <summary>
+    /// The barrels that can still meet the runner. No heading of the fan runs back up the course, so a barrel already
+    /// behind the runner, beyond its reach and rolling on away, never closes the gap again; the tests would only turn
+    /// it down, for every heading at every sample. (Half a unit to spare, so rounding cannot tell it apart.)
+    /// </summary>
+    void KeepOncoming(List<CourseMover> all, float z)
+    {
+        barrels.Clear();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            var reach = MathF.Max(b.Half.X, b.Half.Z) + b.Half.Z + Runner.Radius + BarrelClearance + 0.5f;
+            if (b.Velocity.Z <= 0 && b.Center.Z + reach < z) continue;
+            barrels.Add(b);
+        }
     }
 
     /// <summary>The pieces within reach of the next stretch, so each heading looks at a handful.</summary>

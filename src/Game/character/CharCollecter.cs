@@ -29,9 +29,9 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
 
     public void OnStart()
     {
-        animManager = SceneObject.FindWithTag("AnimationManager")!.GetComponent<AnimationManager>()!;
-        audioManager = SceneObject.FindWithTag("AudioManager")!.GetComponent<AudioManager>()!;
-        sceneManager = SceneObject.FindWithTag("SceneManager")!.GetComponent<SceneManager>()!;
+        animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
+        audioManager = SceneObject.FindRequiredWithTag("AudioManager").GetRequiredComponent<AudioManager>();
+        sceneManager = SceneObject.FindRequiredWithTag("SceneManager").GetRequiredComponent<SceneManager>();
         shieldVfx = Transform.Find("Shield")?.SceneObject;
         shieldVfx?.SetActive(false);
     }
@@ -57,22 +57,22 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
             SetShieldStatus(false);
             if (!isBot) audioManager.Play(SoundEffect.ShieldHit, 1, 1);
         }
-        else if (isBot) GetComponent<Enemy>()!.Die();
+        else if (isBot) GetRequiredComponent<Enemy>().Die();
         else sceneManager.Die();
     }
 
     void HitRacer(SceneObject other, Vector3 contactPoint)
     {
-        if (CompareTag("Player")) GetComponent<CharMovement>()!.HitTaken();
-        else if (CompareTag("Enemy")) GetComponent<Enemy>()!.HitTaken(other);
+        if (CompareTag("Player")) GetRequiredComponent<CharMovement>().HitTaken();
+        else if (CompareTag("Enemy")) GetRequiredComponent<Enemy>().HitTaken(other);
 
-        if (other.CompareTag("Player")) other.GetComponent<CharMovement>()!.HitTaken();
-        else if (other.CompareTag("Enemy")) other.GetComponent<Enemy>()!.HitTaken(SceneObject);
+        if (other.CompareTag("Player")) other.GetRequiredComponent<CharMovement>().HitTaken();
+        else if (other.CompareTag("Enemy")) other.GetRequiredComponent<Enemy>().HitTaken(SceneObject);
 
         var d = contactPoint - Transform.Position;
         var push = new Vector3(d.X, 1, d.Z);
-        other.GetComponent<RigidBody>()!.AddVelocityChange(KnockBack * push);
-        GetComponent<RigidBody>()!.AddVelocityChange(-KnockBack * push);
+        other.GetRequiredComponent<RigidBody>().AddVelocityChange(KnockBack * push);
+        GetRequiredComponent<RigidBody>().AddVelocityChange(-KnockBack * push);
     }
 
     public void OnTriggerEnter(Collider otherCollider)
@@ -96,7 +96,7 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
             }
             if (other.CompareTag("Jumper"))
             {
-                var body = GetComponent<RigidBody>()!;
+                var body = GetRequiredComponent<RigidBody>();
                 body.AddVelocityChange(JumpUp * Transform.Up);
                 body.AddVelocityChange(JumpForward * Transform.Forward);
                 if (!isBot) audioManager.Play(SoundEffect.Jumper, 1, 1);

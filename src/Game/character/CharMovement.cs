@@ -33,10 +33,10 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
 
     public void OnStart()
     {
-        sceneManager = SceneObject.FindWithTag("SceneManager")!.GetComponent<SceneManager>()!;
-        animManager = SceneObject.FindWithTag("AnimationManager")!.GetComponent<AnimationManager>()!;
-        rigidbody = GetComponent<RigidBody>()!;
-        animator = GetComponent<CharAnimator>()!;
+        sceneManager = SceneObject.FindRequiredWithTag("SceneManager").GetRequiredComponent<SceneManager>();
+        animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
+        rigidbody = GetRequiredComponent<RigidBody>();
+        animator = GetRequiredComponent<CharAnimator>();
     }
 
     public void OnPhysicsStep()

@@ -27,7 +27,7 @@ public sealed class Bot : Component, IOnStart, IOnPhysicsStep, IOnTriggerEnter, 
         movement = GetComponent<CharMovement>();
         platforms = SceneObject.FindAllWithTag("Platform").ToArray();
         towers = SceneObject.FindAllWithTag("Tower").ToArray();
-        finishLine = SceneObject.FindWithTag("FinishLine")!;
+        finishLine = SceneObject.FindRequiredWithTag("FinishLine");
     }
 
     public void OnPhysicsStep()

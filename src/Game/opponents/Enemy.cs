@@ -43,11 +43,11 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
 
     public void OnStart()
     {
-        sceneManager = SceneObject.FindWithTag("SceneManager")!.GetComponent<SceneManager>()!;
-        animManager = SceneObject.FindWithTag("AnimationManager")!.GetComponent<AnimationManager>()!;
-        animator = GetComponent<CharAnimator>()!;
+        sceneManager = SceneObject.FindRequiredWithTag("SceneManager").GetRequiredComponent<SceneManager>();
+        animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
+        animator = GetRequiredComponent<CharAnimator>();
         animator.SetUp(GetComponentInChildren<AnimationController>());
-        rigidbody = GetComponent<RigidBody>()!;
+        rigidbody = GetRequiredComponent<RigidBody>();
         rotation = Transform.LocalEulerAngles.Y;
         targetX = Rng.Range(targetXRange.X, targetXRange.Y);
         target = new Vector3(targetX, 0, targetZ);

@@ -15,7 +15,7 @@ public sealed class LevelManager : Component, IOnCreate, IOnStart
 
     public int currentLevel { get; private set; }
 
-    public void OnCreate() => sceneManager = SceneObject.Find("SceneManager")!.GetComponent<SceneManager>()!;
+    public void OnCreate() => sceneManager = SceneObject.FindRequired("SceneManager").GetRequiredComponent<SceneManager>();
 
     public void OnStart() => InitWithLevel(PlayerPreferences.Instance.GetLevel());
 

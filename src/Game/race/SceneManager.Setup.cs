@@ -32,7 +32,7 @@ public sealed partial class SceneManager
 
     void PreloadVfxs()
     {
-        var camera = Camera.Main!.Transform;
+        var camera = SceneObject.FindRequiredWithTag("MainCamera").GetRequiredComponent<Camera>().Transform;
         foreach (var template in vfxs.Values)
         {
             var instance = SceneObject.Scene.Instantiate(template, camera);
@@ -47,9 +47,9 @@ public sealed partial class SceneManager
         player = SceneObject.Scene.Instantiate(playerPrefab, playerSpawnPoint, Quaternion.Identity, null);
         vcam.Follow = player.Transform;
         vcam.LookAt = player.Transform;
-        animator = player.GetComponent<CharAnimator>()!;
+        animator = player.GetRequiredComponent<CharAnimator>();
         animator.SetUp(player.GetComponent<AnimationController>());
-        playerRigidbody = player.GetComponent<RigidBody>()!;
+        playerRigidbody = player.GetRequiredComponent<RigidBody>();
         uiManager.SetPlayer(player.Transform);
         var levelTemplate = ResourceLoader.LoadPrefab("Prefabs/Levels/Level" + level);
         world = SceneObject.Scene.Instantiate(levelTemplate, Vector3.Zero, Quaternion.Identity, null);
@@ -59,7 +59,7 @@ public sealed partial class SceneManager
         {
             var label = enemies[i].GetComponentInChildren<TextLabel>(includeInactive: true);
             if (label != null) label.Text = names[i];
-            enemies[i].GetComponent<CharCollecter>()!.SetBot(true);
+            enemies[i].GetRequiredComponent<CharCollecter>().SetBot(true);
         }
     }
 

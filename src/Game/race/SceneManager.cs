@@ -55,11 +55,11 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
 
     public void OnStart()
     {
-        levelManager = SceneObject.FindWithTag("LevelManager")!.GetComponent<LevelManager>()!;
-        uiManager = SceneObject.FindWithTag("GUIManager")!.GetComponent<GUIManager>()!;
-        audioManager = SceneObject.FindWithTag("AudioManager")!.GetComponent<AudioManager>()!;
-        animManager = SceneObject.FindWithTag("AnimationManager")!.GetComponent<AnimationManager>()!;
-        vcam = SceneObject.FindWithTag("VCAM")!.GetComponent<FollowCamera>()!;
+        levelManager = SceneObject.FindRequiredWithTag("LevelManager").GetRequiredComponent<LevelManager>();
+        uiManager = SceneObject.FindRequiredWithTag("GUIManager").GetRequiredComponent<GUIManager>();
+        audioManager = SceneObject.FindRequiredWithTag("AudioManager").GetRequiredComponent<AudioManager>();
+        animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
+        vcam = SceneObject.FindRequiredWithTag("VCAM").GetRequiredComponent<FollowCamera>();
         LoadResources();
         PreloadVfxs();
         uiManager.SetUIState(UIState.MainMenu, false, 0, 1);
@@ -130,7 +130,7 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
         audioManager.Play(SoundEffect.Success, 1, 1);
         playerRigidbody.Velocity = Vector3.Zero;
         playerRigidbody.AngularVelocity = Vector3.Zero;
-        player.Transform.LookAt(Camera.Main!.Transform.Position);
+        player.Transform.LookAt(SceneObject.FindRequiredWithTag("MainCamera").GetRequiredComponent<Camera>().Transform.Position);
         player.Transform.LocalEulerAngles = new Vector3(0, player.Transform.LocalEulerAngles.Y, 0);
         animManager.AnimateCamera(new Vector3(0, 7, -12), new Vector3(0, 2, 0), 1.5f, null, false);
         AskForResultPanel(UIState.SucessLevel, 3);

@@ -58,7 +58,7 @@ public sealed partial class GUIManager
         bool textActive = true, bool centerPlayer = true, Vector3 fromPosition = default)
     {
         var start = centerPlayer
-            ? _mainCamera.GetComponent<Camera>()!.WorldToScreenPoint(_playerTransform!.Position)
+            ? _mainCamera.GetRequiredComponent<Camera>().WorldToScreenPoint(_playerTransform!.Position)
             : fromPosition;
         _audioManager.Play(SoundEffect.CoinCollect, 1, 1);
         // A count-up still running jumps to its end first, so coins that come close together all count.
@@ -101,7 +101,7 @@ public sealed partial class GUIManager
         var source = _collectibleUiIcon;
         var copy = new SceneObject(SceneObject.Scene, _flyingIconName);
         copy.Transform.SetParent(_collectibleUi.Transform, false);
-        var from = source.GetComponent<RectTransform>()!;
+        var from = source.GetRequiredComponent<RectTransform>();
         var rt = copy.AddComponent<RectTransform>();
         rt.AnchorMin = from.AnchorMin;
         rt.AnchorMax = from.AnchorMax;
@@ -149,7 +149,7 @@ public sealed partial class GUIManager
         }
         else
         {
-            var p = _mainCamera.GetComponent<Camera>()!.WorldToScreenPoint(textStartPos);
+            var p = _mainCamera.GetRequiredComponent<Camera>().WorldToScreenPoint(textStartPos);
             Invoke(nameof(FloatingTextComplete), FloatingTextComplete, 1.75f);
             Tweens.Complete(t);
             t.ScaleTo(t.LocalScale, 0.25f).From(1.35f);

@@ -135,8 +135,12 @@ public sealed partial class GUIManager
     internal static string RacePositionText(int place)
     {
         if (place < 0 || place >= 256) return BuildRacePositionText(place);
-        while (RacePositionTexts.Count <= place) RacePositionTexts.Add(null);
-        return RacePositionTexts[place] ??= BuildRacePositionText(place);
+        // Hosts on other threads (tests side by side) share the texts.
+        lock (RacePositionTexts)
+        {
+            while (RacePositionTexts.Count <= place) RacePositionTexts.Add(null);
+            return RacePositionTexts[place] ??= BuildRacePositionText(place);
+        }
     }
 
     static string BuildRacePositionText(int place)

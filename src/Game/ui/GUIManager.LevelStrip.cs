@@ -24,7 +24,7 @@ public sealed partial class GUIManager
             var box = Child(strip, "LevelBox" + k);
             _levelBoxes[k - 1] = Get<Image>(box);
             _levelBoxTexts[k - 1] = box.SceneObject.GetComponentInChildren<Text>(includeInactive: true)
-                ?? throw new InvalidOperationException($"the level box '{box.SceneObject.Name}' holds no text");
+                ?? throw box.SceneObject.Missing("text below it");
             if (k < LevelCount) _levelKeyIcons[k - 1] = Get<Image>(Child(strip, "Level" + k + "KeyIcon"));
         }
         _levelSkullIcon = Get<Image>(Child(strip, "Level5SkullIcon"));

@@ -93,9 +93,9 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
     public void OnCreate()
     {
         var safeArea = Child(Transform, "SafeArea");
-        _audioManager = SceneObject.FindWithTag("AudioManager")!.GetComponent<AudioManager>()!;
-        _animManager = SceneObject.FindWithTag("AnimationManager")!.GetComponent<AnimationManager>()!;
-        _mainCamera = SceneObject.FindWithTag("MainCamera")!;
+        _audioManager = SceneObject.FindRequiredWithTag("AudioManager").GetRequiredComponent<AudioManager>();
+        _animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
+        _mainCamera = SceneObject.FindRequiredWithTag("MainCamera");
 
         _levelCompletedSprite = LoadSprite("Canvas/levelCompleted");
         _levelNextSprite = LoadSprite("Canvas/levelNext");
@@ -106,7 +106,7 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
         _levelsSectionUi = Child(safeArea, LevelsSectionObjName).SceneObject;
         _levelProgressSectionUi = Child(safeArea, LevelProgressSectionObjName).SceneObject;
         _levelProgressBar = _levelProgressSectionUi.GetComponentInChildren<Slider>(includeInactive: true)
-            ?? throw new InvalidOperationException($"{LevelProgressSectionObjName} holds no slider");
+            ?? throw _levelProgressSectionUi.Missing("slider below it");
         _collectibleUi = Child(safeArea, CollectibleUiObjName).SceneObject;
         _collectibleUiText = Child(_collectibleUi.Transform, "CollectibleText").SceneObject;
         _collectibleUiBg = Child(_collectibleUi.Transform, "CollectibleBG").SceneObject;
@@ -134,7 +134,7 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
         // Looked up, not required: a scene of the UI alone (a preview, a test) has no race to end.
         levelManager = SceneObject.FindWithTag("LevelManager")?.GetComponent<LevelManager>()!;
         sceneManager = SceneObject.FindWithTag("SceneManager")?.GetComponent<SceneManager>()!;
-        audioManager = SceneObject.FindWithTag("AudioManager")!.GetComponent<AudioManager>()!;
+        audioManager = SceneObject.FindRequiredWithTag("AudioManager").GetRequiredComponent<AudioManager>();
         SetUIState(UIState.MainMenu, true, 0, 1);
     }
 
@@ -244,11 +244,9 @@ public sealed partial class GUIManager : Component, IOnCreate, IOnStart, IOnFram
 
     // ---- shared helpers ------------------------------------------------------------------
 
-    static Transform Child(Transform parent, string name) =>
-        parent.Find(name) ?? throw new InvalidOperationException($"the UI has no '{name}' under '{parent.SceneObject.Name}'");
+    static Transform Child(Transform parent, string name) => parent.FindRequired(name);
 
-    static T Get<T>(Transform t) where T : class =>
-        t.SceneObject.GetComponent<T>() ?? throw new InvalidOperationException($"the UI element '{t.SceneObject.Name}' has no {typeof(T).Name}");
+    static T Get<T>(Transform t) where T : class => t.SceneObject.GetRequiredComponent<T>();
 
     static Sprite LoadSprite(string path) =>
         ResourceStore.Current.Load<Sprite>(path) ?? throw new FileNotFoundException("...no file found - please check the configuration", path);

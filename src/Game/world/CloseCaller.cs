@@ -5,7 +5,7 @@ public sealed class CloseCaller : Component, IOnStart, IOnTriggerExit
 {
     SceneManager sceneManager = null!;
 
-    public void OnStart() => sceneManager = SceneObject.Find("SceneManager")!.GetComponent<SceneManager>()!;
+    public void OnStart() => sceneManager = SceneObject.FindRequired("SceneManager").GetRequiredComponent<SceneManager>();
 
     public void OnTriggerExit(Collider other)
     {

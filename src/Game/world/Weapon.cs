@@ -37,8 +37,8 @@ public sealed class Weapon : Component, IOnStart, IOnPhysicsStep, IOnContactBegi
     public void Init()
     {
         animator = GetComponentInChildren<AnimationController>();
-        collider = GetComponent<Collider>()!;
-        rigidbody = GetComponent<RigidBody>()!;
+        collider = GetRequiredComponent<Collider>();
+        rigidbody = GetRequiredComponent<RigidBody>();
         renderer = GetComponentInChildren<MeshRenderer>()!;
     }
 

@@ -28,6 +28,7 @@ public sealed class PersistentStoreTests
     [InlineData("""{ "strings": { "player_name": 3 } }""")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("""{ "ints": { "coin": 5, "coin": 7 } }""")] // found by the fuzzer: the reader threw on the second key
     public void An_unreadable_save_is_set_aside_and_the_game_starts_from_defaults_with_one_line(string content)
     {
         var dir = NewDir();

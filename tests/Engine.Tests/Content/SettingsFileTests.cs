@@ -62,6 +62,7 @@ public sealed class SettingsFileTests
     [InlineData("""{ "windowSize": [450, 99999] }""")]
     [InlineData("""{ "windowPosition": [10, "top"] }""")]
     [InlineData("""{ "windowPosition": [2147483647, 0] }""")]
+    [InlineData("""{ "masterVolume": 50, "masterVolume": 70 }""")] // found by the fuzzer: the reader threw on the second key
     public void A_broken_file_is_set_aside_with_one_line_and_the_game_starts_with_the_defaults(string content)
     {
         var dir = NewDir();

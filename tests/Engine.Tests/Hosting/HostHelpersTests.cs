@@ -19,6 +19,18 @@ public class HostHelpersTests
         Assert.Equal(h, fit.Height, 0.01f);
     }
 
+    [Theory]
+    [InlineData(450, 975, 450, 975)]    // the default window is the phone
+    [InlineData(600, 800, 600, 800)]    // any upright window is the phone, in its own shape
+    [InlineData(800, 800, 800, 800)]    // so is a square one
+    [InlineData(1280, 400, 185, 400)]   // a wide one shows the upright phone as tall as it is
+    [InlineData(1280, 1024, 473, 1024)] // a landscape monitor in full screen
+    [InlineData(0, 0, 1, 1)]            // never an empty screen
+    public void The_phone_at_start_is_the_window_upright_or_the_tallest_upright_phone_inside_it(int ww, int wh, int w, int h)
+    {
+        Assert.Equal((w, h), Letterbox.PhoneScreen(ww, wh));
+    }
+
     [Fact]
     public void The_pointer_maps_through_the_picture_to_screen_pixels_from_the_bottom_left()
     {

@@ -43,6 +43,25 @@ public sealed class BodyTests
         Assert.True(Vector3.Dot(ground.GetComponent<Recorder>()!.Begins[0].Normal, -Vector3.UnitY) > 0.99f);
     }
 
+    // A copy of a live object (not of a template) must not share the original's place in the simulation: it would move
+    // the original's body, meet pairs under the original's id, and break when the original goes.
+    [Fact]
+    public void A_copy_of_a_live_body_moves_on_its_own_and_outlives_its_original()
+    {
+        _f.Platform("ground", top: 0, size: new Vector3(20, 1, 20));
+        var original = _f.Add("box", new Vector3(0, 0.5f, 0), new RigidBody(), new BoxCollider());
+        _f.StepSeconds(0.5f);
+
+        var copy = _f.Scene.Instantiate(original, null);
+        copy.Transform.Position = new Vector3(5, 3, 0);
+        _f.Step();
+        SceneObject.Destroy(original);
+        _f.StepSeconds(1.5f);
+
+        Assert.Equal(new Vector3(5, 0.5f, 0), copy.Transform.Position, new Vector3Comparer(0.03f));
+        Assert.True(copy.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f);
+    }
+
     // The world works out gravity's pull at the end of a step for the next one: a body that has just come in, or has just
     // stopped being kinematic, must still fall from its very first step, or every fall comes out a step late.
     [Theory]

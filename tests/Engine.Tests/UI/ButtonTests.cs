@@ -50,6 +50,38 @@ public sealed class ButtonTests : UIFixture
         Assert.Equal(1, _clicks);
     }
 
+    [Fact]
+    public void A_press_and_release_between_two_frames_clicks_the_button_and_stays_hidden_from_the_game()
+    {
+        Host.QuickTap(OnIt.X, OnIt.Y);
+        Host.Step();
+        Assert.Equal(1, _clicks);
+        Host.Step(3);
+        Assert.Equal(1, _clicks);
+        Assert.Equal(0, _game.Downs);
+        Assert.Equal(0, _game.HeldFrames);
+
+        Host.QuickTap(Beside.X, Beside.Y);
+        Host.Step();
+        Assert.Equal(1, _game.Downs);
+        Assert.Equal(0, _game.HeldFrames);
+    }
+
+    [Fact]
+    public void The_keys_stand_in_finger_is_the_games_even_over_a_button()
+    {
+        _button.Transform.LocalScale = new Vector3(10, 10, 1); // the button covers the whole screen
+        Host.HoldKey(Key.Up);
+        Host.Step(3);
+        Host.ReleaseKey(Key.Up);
+        Host.Step();
+        Host.TapKey(Key.Space);
+        Host.Step();
+        Assert.Equal(0, _clicks);
+        Assert.Equal(2, _game.Downs);
+        Assert.Equal(3, _game.HeldFrames);
+    }
+
     [Theory]
     [InlineData(true)]   // pressed on the button, released beside it
     [InlineData(false)]  // pressed beside it, released on it

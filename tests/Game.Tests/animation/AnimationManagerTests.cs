@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 
-[Collection("Host")]
 public sealed class AnimationManagerTests : IDisposable
 {
     readonly AnimationScene _scene = new();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 
-[Collection("Host")]
 public sealed class CameraRigTests : IDisposable
 {
     static readonly Vector3 HomeFollow = new(0, 22, -28);

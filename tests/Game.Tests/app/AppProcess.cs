@@ -11,7 +11,10 @@ static class AppProcess
     /// <summary>As <see cref="Run"/>, for a copy of the app elsewhere.</summary>
     public static (int Status, string Errors) RunCopy(TimeSpan limit, string dll, params string[] args) => RunDll(limit, dll, args);
 
-    static (int Status, string Errors) RunDll(TimeSpan limit, string dll, string[] args)
+    /// <summary>As <see cref="Run"/>, with <paramref name="during"/> run on the live process (to act on its window from outside).</summary>
+    public static (int Status, string Errors) RunWhile(TimeSpan limit, Action<Process> during, params string[] args) => RunDll(limit, Dll, args, during);
+
+    static (int Status, string Errors) RunDll(TimeSpan limit, string dll, string[] args, Action<Process>? during = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
@@ -19,6 +22,7 @@ static class AppProcess
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
+        during?.Invoke(p);
         if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);

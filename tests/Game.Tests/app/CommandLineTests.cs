@@ -27,7 +27,7 @@ public class CommandLineTests
     {
         var cl = CommandLine.Parse([]);
         Assert.Equal((450, 975), (cl.Host.Width, cl.Host.Height));
-        Assert.Equal(PersistentStore.DefaultDirectory(CommandLine.DataFolderName), cl.Host.DataDir);
+        Assert.Equal(DataFolder.Locate(CommandLine.DataFolderName).Directory, cl.Host.DataDir);
         Assert.Null(cl.Window.Frames);
         Assert.False(cl.Window.FullScreen || cl.Mute || cl.Autoplay);
     }

@@ -1,7 +1,6 @@
 using Engine;
 using Managers;
 
-[Collection("Host")]
 public sealed class AudioManagerSetupTests
 {
     [Fact]

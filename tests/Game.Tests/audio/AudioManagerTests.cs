@@ -1,7 +1,6 @@
 using Engine;
 using Managers;
 
-[Collection("Host")]
 public sealed class AudioManagerTests : IDisposable
 {
     readonly HeadlessHost _host = TestHost.Start();

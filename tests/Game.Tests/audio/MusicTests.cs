@@ -4,7 +4,6 @@ using Game.Tests.Race;
 using Managers;
 
 /// <summary>The music as the mixer is asked to play it: each level's loop, its fades around a race, and where it sits under the effects.</summary>
-[Collection("Host")]
 public sealed class MusicTests
 {
     const float Frame = 1f / 60f;

@@ -1,6 +1,5 @@
 using Engine;
 
-[Collection("Host")]
 public sealed class RaceSoundTests
 {
     static HeadlessHost Race(int seed, bool autoplay)
@@ -35,7 +34,8 @@ public sealed class RaceSoundTests
         var race = host.Get<SceneManager>()!;
         host.StepSeconds(1); // the menu settles
         host.Press(225, 300);
-        host.Step();
+        // A frame without a physics step would leave the press to be seen where the drag has got to, with no drag.
+        host.Step(3);
         host.DragTo(400, 301); // hard right, off the side of the start platform
         Assert.True(host.RunUntil(() => race.state == SceneState.DeadStage, 20));
         host.Release();

@@ -1,7 +1,6 @@
 using Engine;
 
 /// <summary>Holds every shipped sound to what a player should hear: short, never clipping, never clicking.</summary>
-[Collection("Host")]
 public sealed class SoundContentTests
 {
     public static TheoryData<string> Clips() => new(

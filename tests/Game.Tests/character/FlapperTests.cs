@@ -6,7 +6,6 @@ using Entities;
 namespace Game.Tests.Character;
 
 /// <summary>The wing rig holds its data, which none of its operations changes, and the callbacks its tweens and wing events would call.</summary>
-[Collection("Host")]
 public sealed class FlapperTests
 {
     static readonly string[] Operations = ["FlyStart", "FlyStop", "SetWing", "AddWing", "DropWing", "ResetWing"];

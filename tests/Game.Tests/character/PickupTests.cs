@@ -5,7 +5,6 @@ using Game.Tests.Race;
 namespace Game.Tests.Character;
 
 /// <summary>What the player's runner meets on the course: coins, close calls, jump pads, other racers.</summary>
-[Collection("Host")]
 public sealed class PickupTests : IDisposable
 {
     readonly RaceDriver _game = new();

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Character;
 
-[Collection("Host")]
 public class RunnerTemplateTests
 {
     sealed class HandCounter : Component

@@ -7,7 +7,6 @@ namespace Game.Tests.Character;
 /// How long a shield lasts. The runner stands in the main menu, where no barrel comes down the course to break
 /// the shield early, and the pickups are put where it stands.
 /// </summary>
-[Collection("Host")]
 public sealed class ShieldTests : IDisposable
 {
     readonly RaceDriver _game = new();

@@ -5,7 +5,6 @@ using Game.Tests.Race;
 namespace Game.Tests.Character;
 
 /// <summary>The finger steering the player on the start platform, in a race without opponents.</summary>
-[Collection("Host")]
 public sealed class SteeringTests : IDisposable
 {
     readonly RaceDriver _game = new();
@@ -82,7 +81,6 @@ public sealed class SteeringTests : IDisposable
 /// axis, and the finger during the moment after a knock. The heading is read from the runner's velocity, which
 /// follows it in the same step.
 /// </summary>
-[Collection("Host")]
 public sealed class DragEdgeTests : IDisposable
 {
     // 30 % of the 450-pixel screen.

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Content;
 
-[Collection("Host")]
 public sealed class CourseAndBarrelTemplateTests
 {
     static readonly string[] Barrels =

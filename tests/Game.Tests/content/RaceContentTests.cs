@@ -5,7 +5,6 @@ using Entities;
 namespace Game.Tests.Content;
 
 /// <summary>The race's own content held to what the game relies on: the scene, the racers and the two courses.</summary>
-[Collection("Host")]
 public sealed class RaceContentTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Opponents;
 
-[Collection("Host")]
 public sealed class BotTests
 {
     const float Step = 0.02f;

@@ -5,7 +5,6 @@ using Game.Tests.Race;
 namespace Game.Tests.Opponents;
 
 /// <summary>The opponents racing: running down the course, finishing, dying, and the player's place among them.</summary>
-[Collection("Host")]
 public sealed class EnemyRunTests : IDisposable
 {
     readonly RaceDriver _game = new();

@@ -8,7 +8,6 @@ namespace Game.Tests.Opponents;
 /// Where an opponent aims and how long a knock holds it. The lane and the target are chosen with the barrels put
 /// into the race controller's list by the test; the level stands in the main menu, where nothing else draws.
 /// </summary>
-[Collection("Host")]
 public sealed class EnemyTargetTests : IDisposable
 {
     readonly RaceDriver _game = new();

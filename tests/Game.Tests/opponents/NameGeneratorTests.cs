@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Opponents;
 
-[Collection("Host")]
 public sealed class NameGeneratorTests
 {
     static HeadlessHost WithNames(string list, int seed = 1)

@@ -5,7 +5,6 @@ using Game.Tests.Race;
 namespace Game.Tests.Opponents;
 
 /// <summary>The names over the opponents' heads, as level set-up writes them.</summary>
-[Collection("Host")]
 public sealed class OpponentLabelTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace Game.Tests.Race;
 
 /// <summary>A long session of the game playing itself: race after race, each through the race's states, with its result and coins kept.</summary>
-[Collection("Host")]
 public sealed class AutoplaySessionTests(ITestOutputHelper output)
 {
     [Fact]

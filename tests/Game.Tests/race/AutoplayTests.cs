@@ -4,7 +4,6 @@ using UI;
 namespace Game.Tests.Race;
 
 /// <summary>The game playing itself through the pointer alone, as --autoplay runs it.</summary>
-[Collection("Host")]
 public sealed class AutoplayTests
 {
     [Theory]

@@ -6,7 +6,6 @@ namespace Game.Tests.Race;
 /// Broken content stops the game at set-up with an error that names the file, of the kinds the app turns into one
 /// line on standard error and status 3, instead of hanging or running on without it.
 /// </summary>
-[Collection("Host")]
 public sealed class BadContentTests : IDisposable
 {
     readonly TempDir _content = new();

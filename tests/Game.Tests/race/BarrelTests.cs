@@ -4,7 +4,6 @@ using Engine;
 namespace Game.Tests.Race;
 
 /// <summary>The barrels that come at the racers while a race runs, watched from a perch high above the course.</summary>
-[Collection("Host")]
 public sealed class BarrelTests
 {
     static readonly string[] Names =
@@ -84,7 +83,6 @@ public sealed class BarrelTests
 }
 
 /// <summary>Every barrel, however fast and thin, meets the runner standing in its way.</summary>
-[Collection("Host")]
 public sealed class BarrelHitTests
 {
     public static TheoryData<string> Barrels()

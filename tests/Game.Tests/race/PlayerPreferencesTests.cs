@@ -1,6 +1,5 @@
 using Engine;
 
-[Collection("Host")]
 public class PlayerPreferencesTests
 {
     [Fact]

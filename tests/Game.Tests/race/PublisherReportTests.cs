@@ -5,7 +5,6 @@ using Engine;
 namespace Game.Tests.Race;
 
 /// <summary>The two reports a race sends to the publisher's package, and the app's file that keeps them.</summary>
-[Collection("Host")]
 public sealed class PublisherReportTests
 {
     /// <summary>A test double of the publisher's package: it writes down each report.</summary>

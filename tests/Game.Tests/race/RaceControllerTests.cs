@@ -5,7 +5,6 @@ using UI;
 namespace Game.Tests.Race;
 
 /// <summary>The race controller's rules that a plain race rarely meets: the coin effect's throttle, the events after a win, a field of none.</summary>
-[Collection("Host")]
 public sealed class RaceControllerTests : IDisposable
 {
     readonly RaceDriver _game = new();
@@ -101,7 +100,6 @@ public sealed class RaceControllerTests : IDisposable
 }
 
 /// <summary>A level built without opponents: the player races alone and is always first.</summary>
-[Collection("Host")]
 public sealed class EmptyFieldTests : IDisposable
 {
     readonly TempDir _content = new();

@@ -5,7 +5,6 @@ using UI;
 namespace Game.Tests.Race;
 
 /// <summary>How a race ends, the way a player meets it: crossing the finish line, falling off, running into a trap.</summary>
-[Collection("Host")]
 public sealed class RaceEndTests : IDisposable
 {
     readonly RaceDriver _game = new();

@@ -4,7 +4,6 @@ using UI;
 namespace Game.Tests.Race;
 
 /// <summary>The touch that starts a race, and the touches that follow it at once while the race screen is still coming in.</summary>
-[Collection("Host")]
 public sealed class RaceStartTests
 {
     sealed class CountingReports : IPublisherReports

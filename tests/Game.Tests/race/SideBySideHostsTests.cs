@@ -7,7 +7,6 @@ namespace Game.Tests.Race;
 /// Two hosts in one process own their own time, input, random draws, tweens, sounds, UI, stores and scene: played
 /// frame for frame in turn, each races exactly as it does alone.
 /// </summary>
-[Collection("Host")]
 public class SideBySideHostsTests
 {
     /// <summary>One autoplayed race from the menu to its result, traced every half second of play.</summary>

@@ -4,7 +4,6 @@ using UI;
 namespace Game.Tests.Race;
 
 /// <summary>The game coming up: the order of its first steps, the level it builds, and the first press.</summary>
-[Collection("Host")]
 public sealed class StartupTests
 {
     [Fact]

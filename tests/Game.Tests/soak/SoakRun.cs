@@ -4,8 +4,11 @@ using UI;
 
 namespace Soak;
 
+/// <summary>What a soak needs of its host: the headless one, or the window host with the soak run from its frame hook.</summary>
+public sealed record SoakHost(Scene Scene, PersistentStore Prefs, Action<Key> PressKey);
+
 /// <summary>
-/// Plays one headless game of many races on the real scene with the <see cref="Monkey"/> at the finger and the test
+/// Plays one game of many races (headless, or in the window: see <see cref="WindowSoak"/>) on the real scene with the <see cref="Monkey"/> at the finger and the test
 /// keys, and holds every race to four things: nothing throws; the race comes back to the main menu within a bound
 /// (so does the main menu, once dismissed); once the next level stands ready and the scene has come to rest, it holds
 /// as many objects as it did the first time that course stood ready; and the saved coin total is the sum of what each
@@ -23,55 +26,77 @@ public sealed class SoakRun
 
     readonly int _seed;
     readonly float _raceBound;
-    readonly HeadlessHost _host;
+    readonly SoakHost _host;
     readonly SceneManager _race;
     readonly LevelManager _levels;
     readonly GUIManager _gui;
     readonly CoinWatch _watch;
     readonly Monkey _monkey;
-    readonly string _dir;
     readonly Dictionary<int, List<string>> _baselines = new();
     readonly Queue<string> _notes = new();
     (SceneState, UIState, string) _lastState;
     long _frames;
     int _raceNumber;
 
-    SoakRun(int seed, float raceBound)
+    /// <summary>Host options for a soak of this seed, its save in a fresh folder of its own and its problems in <paramref name="log"/>.</summary>
+    public static HostOptions Options(int seed, TextWriter log)
+    {
+        var dir = Directory.CreateTempSubdirectory("skydash-soak-").FullName;
+        var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = dir, FrameTime = FrameTime, Log = log };
+        options.GameAssemblies.Add(typeof(SceneManager).Assembly);
+        return options;
+    }
+
+    /// <summary>A soak of a host that has started on <see cref="Options"/>.</summary>
+    public SoakRun(SoakHost host, int seed, float raceBound = 600)
     {
         _seed = seed;
         _raceBound = raceBound;
-        _dir = Directory.CreateTempSubdirectory("skydash-soak-").FullName;
-        var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = _dir, FrameTime = FrameTime, Log = Log };
-        options.GameAssemblies.Add(typeof(SceneManager).Assembly);
-        _host = new HeadlessHost(options);
-        _race = _host.Get<SceneManager>()!;
-        _levels = _host.Get<LevelManager>()!;
-        _gui = _host.FindWithTag("GUIManager")!.GetComponent<GUIManager>()!;
+        _host = host;
+        _race = _host.Scene.FindComponent<SceneManager>()!;
+        _levels = _host.Scene.FindComponent<LevelManager>()!;
+        _gui = _host.Scene.FindWithTag("GUIManager")!.GetComponent<GUIManager>()!;
         _watch = new SceneObject(_host.Scene, "SoakCoinWatch").AddComponent<CoinWatch>();
         _watch.Race = _race;
-        _monkey = new Monkey(seed, _host.Get<AutoPilot>()!, _race, _gui.Transform);
+        _monkey = new Monkey(seed, _host.Scene.FindComponent<AutoPilot>()!, _race, _gui.Transform);
         Input.Driver = _monkey;
     }
 
-    StringWriter Log { get; } = new();
-
-    /// <summary>Plays <paramref name="races"/> races from a fresh save; throws <see cref="SoakFailure"/> at the first fault.</summary>
+    /// <summary>Plays <paramref name="races"/> races headless from a fresh save; throws <see cref="SoakFailure"/> at the first fault.</summary>
     public static SoakReport Run(int races, int seed, float raceBound = 600, Action<int, SoakReport>? progress = null)
     {
-        var soak = new SoakRun(seed, raceBound);
-        try { return soak.Play(races, progress); }
-        finally { soak.Close(); }
+        var log = new StringWriter();
+        var options = Options(seed, log);
+        var host = new HeadlessHost(options);
+        try
+        {
+            var soak = new SoakRun(new SoakHost(host.Scene, host.Prefs, host.PressKey), seed, raceBound);
+            using var frames = soak.Play(races, progress).GetEnumerator();
+            while (frames.MoveNext())
+            {
+                try { host.Step(); }
+                catch (Exception e) { soak.Fail(e); }
+            }
+            return soak.Report;
+        }
+        finally { Close(host, options, seed, log); }
     }
 
-    SoakReport Play(int races, Action<int, SoakReport>? progress)
+    /// <summary>The figures so far; complete once <see cref="Play"/> has run out.</summary>
+    public SoakReport Report { get; private set; } = new(0, 0, 0, 0, 0, 0);
+
+    /// <summary>
+    /// The soak, one host frame at a time: before each yield it sets up the coming frame (a key), after it checks what
+    /// the frame did; the host runs a frame at every yield. Throws <see cref="SoakFailure"/> at the first fault.
+    /// </summary>
+    public IEnumerable<object?> Play(int races, Action<int, SoakReport>? progress = null)
     {
         long expected = _host.Prefs.GetInt("coin");
         int wins = 0, losses = 0, piloted = 0;
-        var report = new SoakReport(0, 0, 0, 0, 0, 0);
         for (_raceNumber = 1; _raceNumber <= races; _raceNumber++)
         {
-            UntilMenuReady();
-            CheckAtRest(expected);
+            foreach (var frame in UntilMenuReady()) yield return frame;
+            foreach (var frame in CheckAtRest(expected)) yield return frame;
 
             _monkey.Quiet = false;
             _monkey.NewRace();
@@ -83,7 +108,9 @@ public sealed class SoakRun
             // and revive a race in between, so the state of the race alone does not tell.
             while (Results() == resultsBefore)
             {
-                Frame();
+                BeforeFrame();
+                yield return null;
+                AfterFrame();
                 if ((_frames - start) * FrameTime > _raceBound) Fail($"stuck: no result panel dismissed within {_raceBound} s of play");
             }
             if (Results() != resultsBefore + 1) Fail($"one click recorded {Results() - resultsBefore} results");
@@ -96,22 +123,23 @@ public sealed class SoakRun
             expected = won && saved == expected + 4L * _watch.LastCount ? saved : once;
             if (saved != expected) Fail($"the race banked {_watch.LastCount} coins, yet the saved total is {saved}, not {once}{(won ? $" or {expected + 3L * _watch.LastCount}" : "")}");
             if (won) wins++; else losses++;
-            report = new SoakReport(_raceNumber, wins, losses, piloted, expected, _frames * FrameTime);
-            progress?.Invoke(_raceNumber, report);
+            Report = new SoakReport(_raceNumber, wins, losses, piloted, expected, _frames * FrameTime);
+            progress?.Invoke(_raceNumber, Report);
         }
-        UntilMenuReady();
-        CheckAtRest(expected);
-        return report;
+        foreach (var frame in UntilMenuReady()) yield return frame;
+        foreach (var frame in CheckAtRest(expected)) yield return frame;
     }
 
     int Results() => _host.Prefs.GetInt("win_count") + _host.Prefs.GetInt("lose_count");
 
-    void Frame(Key? key = null)
+    void BeforeFrame(Key? key = null)
     {
         key ??= _monkey.NextKey();
         if (key is { } k) { _host.PressKey(k); Note($"key {k}"); }
-        try { _host.Step(); }
-        catch (Exception e) { Fail($"{e.GetType().Name}: {e.Message}", e); }
+    }
+
+    void AfterFrame()
+    {
         _frames++;
         if (Input.RawPointerDown) Note($"press at {Input.PointerPosition:F0}");
         if (Input.RawPointerUp) Note($"release at {Input.PointerPosition:F0}");
@@ -130,32 +158,36 @@ public sealed class SoakRun
     }
 
     /// <summary>The last moments before a fault, for its report.</summary>
-    void Note(string what)
+    internal void Note(string what)
     {
         _notes.Enqueue($"{_frames * FrameTime:F2}s {what}");
         while (_notes.Count > 24) _notes.Dequeue();
     }
 
     /// <summary>Hands off until the next level stands ready and the menu has settled.</summary>
-    void UntilMenuReady()
+    IEnumerable<object?> UntilMenuReady()
     {
         _monkey.Quiet = true;
         var since = _frames;
-        while (!(_race.state == SceneState.MainMenu && _gui.guiActiveState == UIState.MainMenu && _host.FindWithTag("Player") != null))
+        while (!(_race.state == SceneState.MainMenu && _gui.guiActiveState == UIState.MainMenu && _host.Scene.FindWithTag("Player") != null))
         {
             var waited = (_frames - since) * FrameTime;
             if (waited > MenuBound) Fail($"stuck: the main menu did not come back within {MenuBound} s of the dismissal");
-            Frame(waited > MenuRescueAfter && (_frames - since) % 120 == 0 ? Key.G : null);
+            BeforeFrame(waited > MenuRescueAfter && (_frames - since) % 120 == 0 ? Key.G : null);
+            yield return null;
+            AfterFrame();
         }
     }
 
     /// <summary>Lets the scene come to rest (flights landed, delayed destructions done), then counts it and the save.</summary>
-    void CheckAtRest(long expectedCoins)
+    IEnumerable<object?> CheckAtRest(long expectedCoins)
     {
         var count = _host.Scene.ObjectCount;
         for (int still = 0, waited = 0; still < RestFrames && waited < MaxRestFrames; waited++)
         {
-            Frame();
+            BeforeFrame();
+            yield return null;
+            AfterFrame();
             still = _host.Scene.ObjectCount == count ? still + 1 : 0;
             count = _host.Scene.ObjectCount;
         }
@@ -184,9 +216,12 @@ public sealed class SoakRun
         return text.ToString();
     }
 
+    /// <summary>A frame of the host threw: the fault, with the soak's context.</summary>
+    public void Fail(Exception e) => Fail($"{e.GetType().Name}: {e.Message}", e);
+
     void Fail(string what, Exception? inner = null)
     {
-        var player = _host.FindWithTag("Player");
+        var player = _host.Scene.FindWithTag("Player");
         throw new SoakFailure(
             $"soak seed {_seed}, race {_raceNumber} (frame {_frames}, game time {_frames * FrameTime:F1} s): {what}. "
             + $"Race {_race.state}, interface {_gui.guiActiveState}, {(_monkey.Piloting ? "piloted" : "random fingers")}, "
@@ -194,12 +229,14 @@ public sealed class SoakRun
             + string.Join("; ", _notes), inner);
     }
 
-    void Close()
+    /// <summary>Ends the host, removes the soak's save folder, and fails the soak if the host reported a problem.</summary>
+    public static void Close(IDisposable host, HostOptions options, int seed, StringWriter log, Func<string, bool>? expected = null)
     {
-        _host.Dispose();
-        var log = Log.ToString();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        if (log.Length > 0) throw new SoakFailure($"soak seed {_seed}: the host reported problems: {log}");
+        host.Dispose();
+        try { Directory.Delete(options.DataDir!, recursive: true); } catch (IOException) { }
+        var problems = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => expected == null || !expected(l)).ToList();
+        if (problems.Count > 0) throw new SoakFailure($"soak seed {seed}: the host reported problems: {string.Join(" | ", problems)}");
     }
 }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using UI;
 
-[Collection("Host")]
 public sealed class CoinFlightTests
 {
     const string Icon = "SafeArea/CollectibleSection/CollectibleIcon";

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 
-[Collection("Host")]
 public sealed class FloatingTextTests
 {
     static (float Scale, float Alpha) Pop(UIScene ui) => (ui.Path("PopUpText").Transform.LocalScale.X, ui.Text("PopUpText").Color.A);

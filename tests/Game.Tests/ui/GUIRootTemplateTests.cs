@@ -1,7 +1,6 @@
 using Engine;
 using UI;
 
-[Collection("Host")]
 public sealed class GUIRootTemplateTests : IDisposable
 {
     readonly HeadlessHost _host = TestHost.Start();

@@ -2,7 +2,6 @@ using Engine;
 using UI;
 
 /// <summary>The UI in the whole game: the press that starts a race, and the result panels' buttons that end it.</summary>
-[Collection("Host")]
 public sealed class GameFlowTests : IDisposable
 {
     readonly HeadlessHost _host;

@@ -2,7 +2,6 @@ using Engine;
 using UI;
 
 /// <summary>The main menu's tutorial hint: the finger and the words that say what it means.</summary>
-[Collection("Host")]
 public sealed class HintTests
 {
     [Fact]

@@ -1,7 +1,6 @@
 using Engine;
 using UI;
 
-[Collection("Host")]
 public sealed class LevelStripTests
 {
     const string Strip = "SafeArea/LevelsSection/";

@@ -1,7 +1,6 @@
 using Engine;
 using UI;
 
-[Collection("Host")]
 public sealed class RacePositionTests
 {
     const string PlaceText = "SafeArea/CurrentLevelProgress/RaceTypeLevelText";

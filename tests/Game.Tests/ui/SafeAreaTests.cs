@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using UI;
 
-[Collection("Host")]
 public sealed class SafeAreaTests
 {
     static RectTransform SafeArea(UIScene ui) => ui.Path("SafeArea").GetComponent<RectTransform>()!;

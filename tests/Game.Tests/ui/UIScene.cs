@@ -3,8 +3,8 @@ using Engine;
 using UI;
 
 /// <summary>
-/// The UI root template alone with the managers it binds to (audio, the tween table and its camera, a main camera
-/// looking down the course), in the default window with the game's 720-wide render target. No race: the tests
+/// The UI root template alone with the managers it binds to (<see cref="UIStage"/>) and a main camera looking down
+/// the course, in the default window with the game's 720-wide render target. No race: the tests
 /// drive the UI's operations themselves. Time is counted from the first frame, in which the UI asks for the main
 /// menu.
 /// </summary>
@@ -25,13 +25,10 @@ sealed class UIScene : IDisposable
         camera.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 22, -28);
         camera.Transform.LookAt(new Vector3(0, 6, 0));
-        new SceneObject("VCAM") { Tag = "VCAM" }.AddComponent<FollowCamera>();
-        new SceneObject("AnimationManager") { Tag = "AnimationManager" }.AddComponent<AnimationManager>();
-        new SceneObject("AudioManager") { Tag = "AudioManager" }.AddComponent<Managers.AudioManager>();
-        Root = Host.Scene.Instantiate(Host.Store.LoadTemplate("Prefabs/UI/GUIRoot")!);
-        Gui = Root.GetComponent<GUIManager>()!;
-        Player = new SceneObject("Player") { Tag = "Player" };
-        Gui.SetPlayer(Player.Transform);
+        SceneObject? player = null;
+        Gui = UIStage.Build(Host.Scene, player: () => player = new SceneObject("Player") { Tag = "Player" })!;
+        Root = Gui.SceneObject;
+        Player = player!;
         // The race controller asks for the main menu on its own start as well, without the delay.
         if (secondStartRequest) Host.BeforeFrame += FirstFrameRequest;
         AudioMixer.Played.Clear();

@@ -1,7 +1,6 @@
 using Engine;
 using UI;
 
-[Collection("Host")]
 public sealed class UIStateMachineTests
 {
     // The UI's own start asks with the delay (0.25 s); the race controller's start asks again without (0.1 s).

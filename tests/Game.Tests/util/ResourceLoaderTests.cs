@@ -1,6 +1,5 @@
 using Engine;
 
-[Collection("Host")]
 public sealed class ResourceLoaderTests : IDisposable
 {
     const string NotFound = "...no file found - please check the configuration";

@@ -8,7 +8,6 @@ namespace Game.Tests.World;
 /// Barrels rolling past the runner just outside its reach, through the close-call volume it carries, with the race
 /// in each of its states. The runner stands still; the barrels bring themselves.
 /// </summary>
-[Collection("Host")]
 public sealed class CloseCallTests : IDisposable
 {
     readonly RaceDriver _game = new();
@@ -17,12 +16,13 @@ public sealed class CloseCallTests : IDisposable
 
     SceneManager Race => _game.Race;
 
-    // A burger 3.8 across rolling down the course 3.5 to the runner's side: it clears the runner by about a unit
-    // and passes through the close-call volume. Returns once it is well past.
+    // A burger (about 2.3 across as the course shows it) rolling down the course 2.5 to the runner's side: it clears
+    // the runner by most of a unit and passes through the close-call volume. It starts 15 ahead, short of the gate
+    // that stands beyond the finish line. Returns once it is well past.
     void RollPast(float side)
     {
         var at = _game.Player.Transform.Position;
-        var barrel = _game.Add("Prefabs/VariousAssets/prefab/burger", new Vector3(at.X + side * 3.5f, 1.4f, at.Z + 25));
+        var barrel = _game.Add("Prefabs/VariousAssets/prefab/burger", new Vector3(at.X + side * 2.5f, 1.4f, at.Z + 15));
         _game.Until(() => barrel.Transform.Position.Z < at.Z - 8, 1, "the barrel rolling past");
         SceneObject.Destroy(barrel);
         _game.Step();

@@ -3,7 +3,6 @@ using Entities;
 
 namespace Game.Tests.World;
 
-[Collection("Host")]
 public sealed class LevelMoodTests
 {
     static MeshRenderer Ground(string tag, int materials, string color = "#123456")

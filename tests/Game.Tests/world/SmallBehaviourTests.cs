@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.World;
 
-[Collection("Host")]
 public sealed class SmallBehaviourTests
 {
     [Fact]

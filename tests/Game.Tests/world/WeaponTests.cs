@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.World;
 
-[Collection("Host")]
 public sealed class WeaponTests
 {
     const float Step = 0.02f;

@@ -4,9 +4,9 @@ using System.IO.Compression;
 namespace Engine;
 
 /// <summary>
-/// Reads and writes PNG pictures as straight-alpha RGBA, top row first. Reads every non-interlaced kind
-/// (grey, grey with alpha, RGB, RGBA at 8 or 16 bits, palettes at 1 to 8 bits with transparency); a file it cannot
-/// read raises a <see cref="FormatException"/> saying why.
+/// Reads and writes PNG pictures as straight-alpha RGBA, top row first. Reads the kinds we write ourselves and the
+/// window host's screenshots hold: 8-bit RGB and RGBA, not interlaced; any other file raises a
+/// <see cref="FormatException"/> saying why.
 /// </summary>
 public static class PngCodec
 {
@@ -41,7 +41,6 @@ public static class PngCodec
     {
         if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature)) throw new FormatException("not a PNG file");
         int width = 0, height = 0, depth = 0, type = -1;
-        byte[]? palette = null, alphas = null;
         using var idat = new MemoryStream();
         var pos = 8;
         var ended = false;
@@ -63,22 +62,17 @@ public static class PngCodec
                     if (data[12] != 0) throw new FormatException("interlaced PNG files are not supported");
                     if (width <= 0 || height <= 0 || (long)width * height > 1 << 26) throw new FormatException($"bad picture size {width}×{height}");
                     break;
-                case "PLTE": palette = data.ToArray(); break;
-                case "tRNS": alphas = data.ToArray(); break;
                 case "IDAT": idat.Write(data); break;
                 case "IEND": ended = true; break;
             }
             pos += 12 + length;
         }
         if (type < 0) throw new FormatException("no IHDR chunk");
-        var channels = type switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new FormatException($"unknown colour type {type}") };
-        var depthOk = type == 3 ? depth is 1 or 2 or 4 or 8 : type == 0 ? depth is 1 or 2 or 4 or 8 or 16 : depth is 8 or 16;
-        if (!depthOk) throw new FormatException($"bit depth {depth} is not valid for colour type {type}");
-        if (type == 3 && palette == null) throw new FormatException("a palette picture without a PLTE chunk");
+        var channels = type switch { 2 => 3, 6 => 4, _ => throw new FormatException($"colour type {type} is not supported (only 8-bit RGB and RGBA)") };
+        if (depth != 8) throw new FormatException($"bit depth {depth} is not supported (only 8-bit RGB and RGBA)");
 
-        var bitsPerPixel = channels * depth;
-        var stride = (width * bitsPerPixel + 7) / 8;
-        var bpp = Math.Max(1, bitsPerPixel / 8);
+        var bpp = channels;
+        var stride = width * bpp;
         var raw = new byte[(stride + 1) * height];
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
@@ -100,50 +94,13 @@ public static class PngCodec
             for (var x = 0; x < width; x++)
             {
                 var o = (y * width + x) * 4;
-                switch (type)
-                {
-                    case 0:
-                    {
-                        var g = Sample(row, x, depth);
-                        rgba[o] = rgba[o + 1] = rgba[o + 2] = g;
-                        rgba[o + 3] = alphas is { Length: >= 2 } && Raw(row, x, depth) == BinaryPrimitives.ReadUInt16BigEndian(alphas) ? (byte)0 : (byte)255;
-                        break;
-                    }
-                    case 3:
-                    {
-                        var i = Raw(row, x, depth);
-                        if (i * 3 + 2 >= palette!.Length) throw new FormatException($"palette index {i} is out of range");
-                        rgba[o] = palette[i * 3]; rgba[o + 1] = palette[i * 3 + 1]; rgba[o + 2] = palette[i * 3 + 2];
-                        rgba[o + 3] = alphas != null && i < alphas.Length ? alphas[i] : (byte)255;
-                        break;
-                    }
-                    default:
-                    {
-                        var step = depth / 8;
-                        var p = x * channels * step;
-                        // 16-bit samples keep their high byte.
-                        for (var k = 0; k < channels; k++) rgba[o + k] = row[p + k * step];
-                        if (type == 2) rgba[o + 3] = 255;
-                        else if (type == 4) { rgba[o + 3] = rgba[o + 1]; rgba[o + 1] = rgba[o + 2] = rgba[o]; }
-                        break;
-                    }
-                }
+                var p = x * channels;
+                for (var k = 0; k < channels; k++) rgba[o + k] = row[p + k];
+                if (channels == 3) rgba[o + 3] = 255;
             }
         }
         return (width, height, rgba);
     }
-
-    static int Raw(ReadOnlySpan<byte> row, int x, int depth)
-    {
-        if (depth == 16) return BinaryPrimitives.ReadUInt16BigEndian(row[(x * 2)..]);
-        if (depth == 8) return row[x];
-        var perByte = 8 / depth;
-        var shift = 8 - depth * (x % perByte + 1);
-        return (row[x / perByte] >> shift) & ((1 << depth) - 1);
-    }
-
-    static byte Sample(ReadOnlySpan<byte> row, int x, int depth) =>
-        depth == 16 ? row[x * 2] : (byte)(Raw(row, x, depth) * 255 / ((1 << depth) - 1));
 
     static void Unfilter(byte[] raw, int stride, int height, int bpp)
     {

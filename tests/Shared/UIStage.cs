@@ -3,15 +3,17 @@ using Engine;
 using Managers;
 using UI;
 
-namespace Bench;
-
 /// <summary>
-/// The game's UI over a scene that has neither it nor a race (Scenes/FirstSight): the display settings, the managers the UI binds to and the UI root,
-/// with the scene's runner as the player. With <c>ui: false</c> the same scene and managers, without the UI.
+/// The game's UI root with the managers it binds to (the follow camera, the animation and the audio managers), on a
+/// scene without a race: the UI tests' stage and the UI benchmarks' alike.
 /// </summary>
-public static class UIStage
+static class UIStage
 {
-    public static GUIManager? Build(Scene scene, bool ui = true)
+    /// <summary>
+    /// Adds the managers and, with <paramref name="ui"/>, the UI root following the player <paramref name="player"/>
+    /// makes (the scene's "Runner" by default); a scene that has the UI already keeps it.
+    /// </summary>
+    public static GUIManager? Build(Scene scene, bool ui = true, Func<SceneObject>? player = null)
     {
         var existing = scene.FindWithTag("GUIManager")?.GetComponent<GUIManager>();
         if (existing != null) return existing;
@@ -20,8 +22,8 @@ public static class UIStage
         new SceneObject("AudioManager") { Tag = "AudioManager" }.AddComponent<AudioManager>();
         if (!ui) return null;
         var gui = scene.Instantiate(ResourceStore.Current.LoadTemplate("Prefabs/UI/GUIRoot")!).GetComponent<GUIManager>()!;
-        var player = scene.Find("Runner") ?? new SceneObject("Player");
-        gui.SetPlayer(player.Transform);
+        var follow = player?.Invoke() ?? scene.Find("Runner") ?? new SceneObject("Player");
+        gui.SetPlayer(follow.Transform);
         return gui;
     }
 

@@ -1,0 +1,99 @@
+using Engine;
+
+namespace UI;
+
+/// <summary>
+/// The desktop's pause. P, Escape or the pad's Start during a race, or the window losing its focus, stop the game
+/// (the host's pause: no clock moves, nothing of the race runs) under a dimmed "Paused" menu: Resume, the sound
+/// on or off (the mute the M key toggles) and Quit. Anywhere else Escape asks "Quit?" the same way, so no
+/// single key ends the game by accident; closing the window still quits at once. The same keys, or the pad's B,
+/// close the menu; Space, Enter or A press its first button.
+/// </summary>
+public sealed class PauseMenu : Component, IOnCreate, IOnStart, IOnFrame, IOnPausedFrame, IOnDestroy
+{
+    enum Mode { Closed, Paused, QuitAsked }
+
+    Mode mode;
+    SceneObject _overlay = null!;
+    Text _title = null!;
+    Button _resume = null!, _sound = null!, _quit = null!;
+    Text _resumeLabel = null!, _soundLabel = null!;
+    SceneManager? _sceneManager;
+    readonly Action _onWindowAway;
+
+    public PauseMenu() => _onWindowAway = OnWindowAway;
+
+    /// <summary>The menu shows, and the game is paused under it.</summary>
+    public bool IsOpen => mode != Mode.Closed;
+    /// <summary>It asks whether to quit rather than offering to resume a race.</summary>
+    public bool AsksToQuit => mode == Mode.QuitAsked;
+
+    public void OnCreate()
+    {
+        _overlay = Transform.Find("Overlay")!.SceneObject;
+        var o = _overlay.Transform;
+        _title = o.Find("Title")!.SceneObject.GetComponent<Text>()!;
+        _resume = o.Find("ButtonResume")!.SceneObject.GetComponent<Button>()!;
+        _sound = o.Find("ButtonSound")!.SceneObject.GetComponent<Button>()!;
+        _quit = o.Find("ButtonQuit")!.SceneObject.GetComponent<Button>()!;
+        _resumeLabel = _resume.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        _soundLabel = _sound.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        _resume.OnClick.AddListener(Close);
+        _sound.OnClick.AddListener(() => { AudioMixer.Muted = !AudioMixer.Muted; ShowSound(); });
+        _quit.OnClick.AddListener(() => AppFlags.QuitRequested = true);
+        Pause.WindowAway += _onWindowAway;
+    }
+
+    public void OnStart() => _sceneManager = SceneObject.FindWithTag("SceneManager")?.GetComponent<SceneManager>();
+
+    public void OnDestroy()
+    {
+        Pause.WindowAway -= _onWindowAway;
+        if (IsOpen) Pause.IsPaused = false;
+    }
+
+    bool Racing => _sceneManager?.state == SceneState.InGame;
+
+    public void OnFrame()
+    {
+        if (Input.KeyDown(Key.Escape)) Open(Racing ? Mode.Paused : Mode.QuitAsked);
+        else if ((Input.KeyDown(Key.P) || Input.PadButtonDown(PadButton.Start)) && Racing) Open(Mode.Paused);
+    }
+
+    public void OnPausedFrame()
+    {
+        if (!IsOpen) return;
+        ShowSound();
+        if (Input.KeyDown(Key.Escape) || Input.KeyDown(Key.P) || Input.PadButtonDown(PadButton.Start) || Input.PadButtonDown(PadButton.B))
+            Close();
+        else if (Input.ConfirmDown) (mode == Mode.Paused ? _resume : _quit).OnClick.Invoke();
+    }
+
+    void OnWindowAway()
+    {
+        if (!IsOpen && Racing) Open(Mode.Paused);
+    }
+
+    void Open(Mode what)
+    {
+        if (IsOpen) return;
+        mode = what;
+        var paused = what == Mode.Paused;
+        _title.Value = paused ? "Paused" : "Quit?";
+        _resumeLabel.Value = paused ? "Resume" : "Stay";
+        _sound.SceneObject.SetActive(paused);
+        ShowSound();
+        _overlay.SetActive(true);
+        Pause.IsPaused = true;
+    }
+
+    void Close()
+    {
+        if (!IsOpen) return;
+        mode = Mode.Closed;
+        _overlay.SetActive(false);
+        Pause.IsPaused = false;
+    }
+
+    void ShowSound() => _soundLabel.Value = AudioMixer.Muted ? "Sound off" : "Sound on";
+}
