@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowOptions _window;
     readonly GameLoop _loop;
     readonly List<Key> _keys = new();
+    readonly List<string> _shots = new();
     readonly List<Key> _keysForOneFrame = new();
     readonly List<Key> _keysPressed = new();
     readonly FramePacer _pacer = new();
@@ -85,6 +86,8 @@ public sealed class WindowHost : IDisposable
     public event Action? WhileAsleep;
     /// <summary>The F3 overlay: frames a second, a frame's milliseconds, its draws and its allocations.</summary>
     public bool StatsVisible { get; set; }
+    /// <summary>Seconds spent drawing and presenting frames so far (the rest of a frame is the game), for benchmarks.</summary>
+    public double DrawSeconds { get; private set; }
     /// <summary>Frames shown so far.</summary>
     public int FramesShown { get; private set; }
     /// <summary>From the start of the process to the first frame on screen.</summary>
@@ -116,8 +119,6 @@ public sealed class WindowHost : IDisposable
             Thread.Sleep(10);
         }
     }
-
-    readonly List<string> _shots = new();
 
     static unsafe void SetIcon(Sprite icon)
     {
@@ -209,10 +210,12 @@ public sealed class WindowHost : IDisposable
             // Kept from frame to frame: a frame without pictures to save allocates nothing.
             var shots = _shots;
             shots.Clear();
-            if (FrameCapture.Enabled) shots.AddRange(FrameCapture.TakePending());
+            if (FrameCapture.Enabled) FrameCapture.TakePending(shots);
             var shot = quit && _window.ScreenshotPath != null;
             if (shot) shots.Add(_window.ScreenshotPath!);
+            var drawStart = Stopwatch.GetTimestamp();
             var saved = DrawFrame(shots);
+            DrawSeconds += Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
             _stats.FrameEnded(_renderer!.DrawCalls, clock.Elapsed.TotalSeconds);
             FramesShown++;
             if (first)
@@ -262,18 +265,23 @@ public sealed class WindowHost : IDisposable
     bool DrawFrame(List<string> screenshots)
     {
         int rw = Screen.RenderWidth, rh = Screen.RenderHeight;
-        EnsureTarget(rw, rh);
+        var fit = Letterbox.Fit(rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (tw, th) = TargetSize(rw, rh, fit);
+        EnsureTarget(tw, th);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _renderer!.Draw(Scene, rw, rh);
+        _renderer!.Draw(Scene, tw, th, rw, rh);
+        // The UI is laid out in render-resolution pixels; a smaller target draws it scaled down to fit.
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(tw / (float)rw, th / (float)rh, 1);
         _overlay!.Draw(Context.DrawList);
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var fit = Letterbox.Fit(rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Render targets come out upside down: draw them with a negative source height.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
         if (StatsVisible) DrawStats();
         var saved = true;
@@ -293,6 +301,16 @@ public sealed class WindowHost : IDisposable
         const int Size = 16, Pad = 8;
         Raylib.DrawRectangle(Pad, Pad, 300, 3 * Size + 3 * Pad, new Raylib_cs.Color(0, 0, 0, 170));
         fixed (byte* text = _statsUtf8) Raylib.DrawText((sbyte*)text, 2 * Pad, 2 * Pad, Size, Raylib_cs.Color.White);
+    }
+
+    /// <summary>
+    /// The pixels the picture is drawn with: the render resolution, or fewer when the window shows it smaller.
+    /// Software OpenGL pays for every pixel shaded, and pixels the window only scales away again are wasted.
+    /// </summary>
+    internal static (int Width, int Height) TargetSize(int renderWidth, int renderHeight, Letterbox fit)
+    {
+        if (fit.Width <= 0 || fit.Width >= renderWidth) return (renderWidth, renderHeight);
+        return (Math.Max(1, (int)MathF.Round(fit.Width)), Math.Max(1, (int)MathF.Round(fit.Height)));
     }
 
     void EnsureTarget(int width, int height)
