@@ -49,8 +49,7 @@ public static class HostStart
         var context = new EngineContext(options.Seed, screenWidth, screenHeight, options.ContentRoot, prefs);
         context.Enter();
         Screen.SafeInsets = options.SafeInsets;
-        AppFlags.Autoplay = options.Autoplay;
-        AppFlags.AutoplayPlan = options.AutoplayPlan;
+        foreach (var hook in options.OnStart) hook(context);
         FrameCapture.Directory = shotsDir;
         AudioMixer.Start(options.Muted);
         beforeScene?.Invoke(context);
