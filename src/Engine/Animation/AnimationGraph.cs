@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// The definition an <see cref="AnimationController"/> runs: parameters, states with their clips, and the
 /// transitions between them. Immutable and checked when built; controllers share it. In content it is
-/// either the name of a registered graph ("runner") or an object with "parameters", "states",
+/// either the name of a graph the game registered or an object with "parameters", "states",
 /// "transitions" and an optional "default" state (docs/animation.md).
 /// </summary>
 [JsonConverter(typeof(AnimationGraphConverter))]
@@ -16,11 +16,6 @@ public sealed class AnimationGraph
 
     readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
-
-    static AnimationGraph()
-    {
-        Registered[RunnerGraph.Name] = RunnerGraph.Build();
-    }
 
     /// <summary>Builds and checks a graph; the first state is the default one unless <paramref name="defaultState"/> names another.</summary>
     public AnimationGraph(IEnumerable<AnimationParameter> parameters, IEnumerable<AnimationState> states,

@@ -20,10 +20,11 @@ public sealed class HostOptions
     public float FrameTime { get; set; } = 1f / 60f;
     /// <summary>Assemblies whose components content files name.</summary>
     public List<Assembly> GameAssemblies { get; } = new();
-    /// <summary>The game plays itself (<see cref="AppFlags.Autoplay"/>); a host applies it when it starts.</summary>
-    public bool Autoplay { get; set; }
-    /// <summary>The outcomes the self-steering player aims for, race by race (true wins); null always tries to win.</summary>
-    public IReadOnlyList<bool>? AutoplayPlan { get; set; }
+    /// <summary>
+    /// Run in order once the host's context is entered and its stores are open, before the scene loads: where the
+    /// game carries its own options into the run (its autopilot's, say).
+    /// </summary>
+    public List<Action<EngineContext>> OnStart { get; } = new();
     /// <summary>The host starts with its sound muted (the M key toggles it).</summary>
     public bool Muted { get; set; }
     /// <summary>Where the store and the hosts report problems.</summary>

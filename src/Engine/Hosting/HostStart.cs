@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -34,15 +36,20 @@ public static class HostStart
     public static GameLoop Start(HostOptions options, int screenWidth, int screenHeight, string? shotsDir = null,
         Action<EngineContext>? beforeScene = null)
     {
-        foreach (var a in options.GameAssemblies.Append(typeof(HostStart).Assembly)) ComponentTypes.Register(a);
+        foreach (var a in options.GameAssemblies.Append(typeof(HostStart).Assembly))
+        {
+            // A game registers what its content names by name (animation clips and graphs) in its
+            // assembly's initializer; run it before any template loads.
+            RuntimeHelpers.RunModuleConstructor(a.ManifestModule.ModuleHandle);
+            ComponentTypes.Register(a);
+        }
         AudioClipLoader.Register();
         SpriteLoader.Register();
         var prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
         var context = new EngineContext(options.Seed, screenWidth, screenHeight, options.ContentRoot, prefs);
         context.Enter();
         Screen.SafeInsets = options.SafeInsets;
-        AppFlags.Autoplay = options.Autoplay;
-        AppFlags.AutoplayPlan = options.AutoplayPlan;
+        foreach (var hook in options.OnStart) hook(context);
         FrameCapture.Directory = shotsDir;
         AudioMixer.Start(options.Muted);
         beforeScene?.Invoke(context);

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Stands in for the pointer device: given what the device reports this frame, it says where the pointer is and
-/// whether it is held. Autoplay and scripted demos drive the game through it, in the window as in the headless host.
+/// whether it is held. A self-playing game and scripted demos drive the game through it, in the window as in the headless host.
 /// </summary>
 public interface IPointerDriver
 {

@@ -36,7 +36,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
 
     public void OnCreate()
     {
-        if (AppFlags.Autoplay) Input.Driver = this;
+        if (AutoplaySettings.Current.Enabled) Input.Driver = this;
     }
 
     public void OnDestroy()
@@ -79,7 +79,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         var player = SceneObject.FindWithTag("Player");
         switch (sceneManager.state)
         {
-            case SceneState.MainMenu when AppFlags.AutoplayPlan is { } plan && racesStarted >= plan.Count:
+            case SceneState.MainMenu when AutoplaySettings.Current.Plan is { } plan && racesStarted >= plan.Count:
                 // The plan is played out: once the menu is back and settled, the app may stop.
                 held = false;
                 if (ui == UIState.MainMenu && ++menuFrames > 30)
@@ -114,7 +114,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         var state = sceneManager!.state;
         if (state is not (SceneState.WinStage or SceneState.DeadStage) || racesEnded >= racesStarted) return;
         racesEnded = racesStarted;
-        var plan = AppFlags.AutoplayPlan;
+        var plan = AutoplaySettings.Current.Plan;
         if (plan != null && racesEnded <= plan.Count && plan[racesEnded - 1] != (state == SceneState.WinStage)) offPlan = true;
     }
 
@@ -138,7 +138,7 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         if (player != surveyedFor)
         {
             surveyedFor = player;
-            var plan = AppFlags.AutoplayPlan;
+            var plan = AutoplaySettings.Current.Plan;
             aimToLose = plan != null && racesStarted < plan.Count && !plan[racesStarted];
             racesStarted++;
             body = player.GetComponent<RigidBody>();

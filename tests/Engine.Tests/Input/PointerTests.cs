@@ -103,8 +103,8 @@ public sealed class PointerTests : IDisposable
 
         using var next = new HeadlessHost(new HostOptions { ScenePath = null, Autoplay = true });
         Assert.Null(Input.Driver);
-        Assert.True(AppFlags.Autoplay);
+        Assert.True(AutoplaySettings.Current.Enabled);
         using var plain = new HeadlessHost(new HostOptions { ScenePath = null });
-        Assert.False(AppFlags.Autoplay);
+        Assert.False(AutoplaySettings.Current.Enabled);
     }
 }

@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
+using Engine;
 using static Engine.ConditionMode;
 
-namespace Engine;
+namespace Entities;
 
 // The graph of a racing figure, registered as "runner". Each look is entered from any state when its
 // flag is on and every flag that outranks it is off: Dead, then Win, then Falling, then Walking;
@@ -9,6 +11,17 @@ internal static class RunnerGraph
 {
     public const string Name = "runner";
     const float Fade = 0.15f;
+
+    // Content names the graph and its clips, so they must be known before the first template loads: a host
+    // runs this when it takes the game's assembly (HostStart), and again is harmless.
+#pragma warning disable CA2255 // the game's assembly is handed to a host, which runs its initializer first
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register()
+    {
+        foreach (var clip in RunnerClips.All()) AnimationClips.Register(clip);
+        AnimationGraph.Register(Name, Build());
+    }
 
     static readonly string[] Ranked = ["Dead", "Win", "Falling", "Walking"];
     static readonly string[] Clips = ["dead", "win", "fall", "run"];
