@@ -78,6 +78,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(Menu.AsksToQuit);
         Assert.Equal("Quit?", Title);
         Assert.False(Overlay.Find("ButtonSound")!.SceneObject.ActiveSelf);
+        Assert.False(Overlay.Find("ButtonMusic")!.SceneObject.ActiveSelf);
         _host.HoldKey(Key.Up); // keys under the question start nothing
         _host.StepSeconds(0.5f);
         _host.ReleaseKey(Key.Up);
@@ -112,6 +113,35 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal("Sound on", label.Value);
         Assert.True(Menu.IsOpen);
     }
+
+    [Fact]
+    public void The_music_button_steps_the_musics_own_volume_down_to_off_and_back_leaving_the_sound_alone()
+    {
+        Racing();
+        _host.TapKey(Key.P);
+        _host.Step();
+        var label = Overlay.Find("ButtonMusic")!.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        Assert.Equal("Music 100%", label.Value);
+        var seen = new List<(float, string)>();
+        for (var i = 0; i < 3; i++)
+        {
+            Click("ButtonMusic");
+            seen.Add((AudioMixer.MusicVolume, label.Value));
+        }
+        Assert.Equal(new[] { (0.5f, "Music 50%"), (0f, "Music off"), (1f, "Music 100%") }, seen);
+        Assert.False(AudioMixer.Muted);
+        Assert.Equal(1f, AudioMixer.MasterVolume);
+        Assert.True(Menu.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(0.7f, 0.5f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.2f, 0f)]
+    [InlineData(0f, 1f)]
+    public void A_music_volume_between_the_steps_goes_to_the_next_one_down(float volume, float next) =>
+        Assert.Equal(next, PauseMenu.NextMusicVolume(volume));
 
     [Fact]
     public void Losing_the_focus_outside_a_race_pauses_nothing()
