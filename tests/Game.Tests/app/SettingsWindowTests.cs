@@ -10,12 +10,12 @@ public class SettingsWindowTests
 {
     static string TempDir() => Directory.CreateTempSubdirectory("skydash-settings-").FullName;
 
+    // The app runs in a process of its own, as a player starts it: a window opened in this process after an
+    // earlier test's window (the window soak resizes and toggles its own) can come up at that window's size.
     static (int Width, int Height) Run(string data, string shot, params string[] more)
     {
-        var stderr = new StringWriter();
-        var content = TestContent.Folder(("Scenes/Main.json", "{ \"name\": \"Main\" }"));
-        var status = AppMain.Run(["--frames", "3", "--screenshot", shot, "--data-dir", data, .. more], [], TextWriter.Null, stderr, content);
-        Assert.True(status == 0, stderr.ToString());
+        var (status, errors) = AppProcess.Run(TimeSpan.FromSeconds(90), ["--frames", "3", "--mute", "--screenshot", shot, "--data-dir", data, .. more]);
+        Assert.True(status == 0, errors);
         var image = Raylib.LoadImage(shot);
         try { return (image.Width, image.Height); }
         finally { Raylib.UnloadImage(image); }
