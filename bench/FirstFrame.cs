@@ -10,7 +10,7 @@ namespace Bench;
 /// </summary>
 public static class FirstFrame
 {
-    const double BudgetMs = 1500;
+    const double BudgetMs = 1000;
 
     public static void Run(string[] args)
     {

@@ -7,19 +7,23 @@ using Raylib_cs;
 namespace Bench;
 
 /// <summary>
-/// The windowed host on the main scene, unpaced, with particles and a UI overlay on top: time from process start to
-/// the first frame, frames per second, bytes allocated per frame; then a bare raylib loop drawing the same meshes and
-/// texts into a target of the same size, for the ratio. With --race the game plays a race by itself instead (the
-/// autopilot), with its own UI and effects, measured from a moment after the start. Run under a display (xvfb-run
-/// on a server). Options: --race, --frames N (default 600), --size WxH (default 450x975), --render W (render width,
-/// default 720), --screenshot FILE; in a race --opponents N and --barrels N (alive at once) for the scale table.
+/// The windowed host on the game's main menu, unpaced: time from process start to the first frame, frames per second,
+/// bytes allocated per frame (the median frame is the steady state; the mean carries the event frames). With --race the
+/// game plays a race by itself instead (the autopilot), with its own UI and effects, measured from a second after the
+/// start. Then the peer: a bare raylib loop replaying one frame the game drew (a frame after the measured ones, mid-race
+/// with --race) draw for draw: the same meshes with the game's two shaders, colours and frame settings, the sky, the blob
+/// shadows and particles, depth writes and culling as the game set them, the labels and the UI's quads and texts with their
+/// outline copies, into a target of the size the game used, then scaled into the window. Run under a display
+/// (xvfb-run on a server). Options: --race, --frames N (default 600), --size WxH (default 450x975), --render W (render
+/// width, default 720), --screenshot FILE (the game's last frame), --peer-screenshot FILE (the peer's picture,
+/// a name in the working folder); in a race --opponents N and --barrels N (alive at once) for the scale table.
 /// </summary>
 public static class WindowFrame
 {
     public static void Run(string[] args)
     {
         int frames = 600, width = 450, height = 975, renderWidth = 720, opponents = -1, barrels = -1;
-        string? screenshot = null;
+        string? screenshot = null, peerShot = null;
         var race = args.Contains("--race");
         for (var i = 0; i + 1 < args.Length; i++)
         {
@@ -29,35 +33,39 @@ public static class WindowFrame
                 case "--size": var p = args[i + 1].Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); break;
                 case "--render": renderWidth = int.Parse(args[i + 1]); break;
                 case "--screenshot": screenshot = args[i + 1]; break;
+                case "--peer-screenshot": peerShot = args[i + 1]; break;
                 case "--opponents": opponents = int.Parse(args[i + 1]); break;
                 case "--barrels": barrels = int.Parse(args[i + 1]); break;
             }
         }
         var renderHeight = (int)(height / (float)width * renderWidth);
         var scene = RunHost(frames, width, height, renderWidth, renderHeight, screenshot, race, opponents, barrels);
-        var bare = RunBare(scene, frames, width, height, renderWidth, renderHeight);
+        var bare = RunBare(scene, frames, width, height, peerShot);
         var ratio = scene.MsPerFrame / bare;
         var fps = 1000 / scene.MsPerFrame;
-        Console.WriteLine($"budget: a drawn frame at most 1.3x the bare loop's; {ratio:F2}x, {(ratio <= 1.3 ? "met" : "MISSED")}");
-        Console.WriteLine($"budget: 60 frames a second in the default window; {fps:F0} unpaced, {(fps >= 60 ? "met" : "MISSED")}");
+        Console.WriteLine($"budget: a drawn frame at most 1.3x the peer's; {ratio:F2}x, {(ratio <= 1.3 ? "met" : "MISSED")}");
+        Console.WriteLine($"budget: 90 frames a second in the default window; {fps:F0} unpaced, {(fps >= 90 ? "met" : "MISSED")}");
     }
 
-    sealed record Snapshot(List<(MeshData Mesh, Matrix4x4 World, Engine.Color Color)> Meshes, List<(string Text, float Size)> Texts,
-        Matrix4x4 View, Matrix4x4 Projection, double MsPerFrame);
+    sealed record Snapshot(DrawRecording Recording, RenderSettings Settings, Vector3 CameraPosition, float FarClip,
+        Matrix4x4 View, Matrix4x4 Projection, List<PlacedLabel> Labels, List<(DrawList2D.Kind Kind, Quad2D Quad, Text2D Text)> Overlay,
+        int TargetWidth, int TargetHeight, int RenderWidth, int RenderHeight, double MsPerFrame, double DrawMsPerFrame = 0);
 
     static Snapshot RunHost(int frames, int width, int height, int renderWidth, int renderHeight, string? screenshot, bool race, int opponents, int barrels)
     {
         var options = new HostOptions { Width = width, Height = height, DataDir = null, Autoplay = race };
         options.GameAssemblies.Add(typeof(ResourceLoader).Assembly);
-        var window = new WindowOptions { Frames = race ? null : frames, ScreenshotPath = screenshot };
+        var window = new WindowOptions { ScreenshotPath = screenshot };
         using var host = new WindowHost(options, window);
-        var sprite = Checker();
         var sw = new Stopwatch();
-        long bytes = 0;
-        // In a race: from a second after the press that starts it, past the first barrels.
-        var warmup = race ? int.MaxValue : Math.Min(60, frames / 4);
+        long bytes = 0, last = 0;
+        var drawn = 0.0;
+        var perFrame = new List<long>(frames + 1);
+        // On the menu: after the first second. In a race: from a second after the press that starts it, past the first barrels.
+        var warmup = race ? int.MaxValue : 60;
         var frame = 0;
-        ParticleEffect? fx = null;
+        var recording = new DrawRecording();
+        Snapshot? snapshot = null;
         var sm = race ? host.Scene.FindComponent<SceneManager>() : null;
         var crowd = race ? new Crowd(host.Scene, host.Store, sm!, opponents, barrels) : null;
         host.BeforeFrame += () =>
@@ -69,174 +77,212 @@ public static class WindowFrame
                 Screen.VSyncCount = 0;
                 Screen.TargetFrameRate = -1;
                 Screen.SetResolution(renderWidth, renderHeight, true);
-                if (!race) fx = new SceneObject("Confetti").AddComponent<ParticleEffect>();
             }
             if (race && warmup == int.MaxValue && sm!.state == SceneState.InGame) warmup = frame + 60;
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (frame > warmup && frame <= warmup + frames) perFrame.Add(now - last);
+            last = now;
             if (frame == warmup)
             {
                 sw.Start();
-                bytes = GC.GetAllocatedBytesForCurrentThread();
-                if (race) window.Frames = host.FramesShown + frames;
+                drawn = host.DrawSeconds;
+                bytes = now;
+                window.Frames = host.FramesShown + frames + 2;
             }
-            if (!race)
+            if (frame == warmup + frames)
             {
-                Animate(fx!, frame);
-                FillOverlay(sprite, frame, renderWidth);
+                sw.Stop();
+                drawn = host.DrawSeconds - drawn;
+                bytes = now - bytes;
+                host.Renderer.RecordNextFrame(recording);
             }
+            if (frame == warmup + frames + 1) snapshot = Capture(host, recording, width, height);
             frame++;
         };
         host.Run();
-        sw.Stop();
-        var measured = frame - warmup;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        var ms = sw.Elapsed.TotalMilliseconds / Math.Max(1, measured);
-        Console.WriteLine($"window {width}x{height}, render target {renderWidth}x{renderHeight}, {host.Renderer.DrawCalls} mesh draws a frame");
+        var ms = sw.Elapsed.TotalMilliseconds / Math.Max(1, frames);
+        perFrame.Sort();
+        var median = perFrame.Count == 0 ? 0 : perFrame[perFrame.Count / 2];
+        Console.WriteLine($"window {width}x{height}, render resolution {renderWidth}x{renderHeight} drawn into {snapshot!.TargetWidth}x{snapshot.TargetHeight}, "
+            + $"{host.Renderer.DrawCalls} mesh draws a frame");
         Console.WriteLine($"first frame after process start: {host.FirstFrameAfterStart.TotalMilliseconds:F0} ms");
-        Console.WriteLine($"host frames: {measured}, {ms:F2} ms/frame ({1000 / ms:F0} fps unpaced), {allocated / (double)Math.Max(1, measured):F0} bytes allocated/frame");
-
-        var snapshot = new Snapshot(new(), new(), default, default, ms);
-        var camera = SceneRenderer.MainCamera(host.Scene)!;
-        snapshot = snapshot with
-        {
-            View = CameraMatrices.View(camera),
-            Projection = CameraMatrices.Projection(camera, renderWidth / (float)renderHeight),
-        };
-        foreach (var o in host.Scene.Objects)
-        {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var r in o.GetComponents<MeshRenderer>())
-                snapshot.Meshes.Add((MeshBuilder.Build(r.Parts), o.Transform.LocalToWorldMatrix, r.SharedMaterials.FirstOrDefault()?.Color ?? Engine.Color.White));
-            foreach (var l in o.GetComponents<TextLabel>()) snapshot.Texts.Add((l.Text, l.FontSize));
-        }
-        foreach (var t in DrawList2D.Current.Texts) snapshot.Texts.Add((string.Concat(t.Runs.Select(r => r.Text)), t.Runs[0].FontSize));
-        if (fx != null) foreach (var p in fx.Live) snapshot.Meshes.Add((MeshBuilder.Primitive(PrimitiveShape.Box, Vector3.One), Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), p.Color));
-        return snapshot;
+        Console.WriteLine($"host frames: {frames}, {ms:F2} ms/frame ({1000 / ms:F0} fps unpaced), {bytes / (double)Math.Max(1, frames):F0} bytes allocated/frame on average, "
+            + $"median frame {median} B, {perFrame.Count(b => b == 0)} of {perFrame.Count} frames 0 B, the largest {(perFrame.Count == 0 ? 0 : perFrame[^1])} B");
+        Console.WriteLine($"of which drawing and presenting: {drawn * 1000 / Math.Max(1, frames):F2} ms/frame (the rest is the game's own frame)");
+        return snapshot with { MsPerFrame = ms, DrawMsPerFrame = drawn * 1000 / Math.Max(1, frames) };
     }
 
-    // Confetti above the start, turning as it falls.
-    static readonly Random Rng = new(1);
-    static readonly TextRun[] Coins = [new TextRun("1234", 44)], Place = [new TextRun("2", 64), new TextRun("nd", 32)], Hint = [new TextRun("HOLD & DRAG TO RUN", 38)];
-
-    static void Animate(ParticleEffect fx, int frame)
+    // The frame just drawn: its recorded mesh draws, and what it drew over them.
+    static Snapshot Capture(WindowHost host, DrawRecording recording, int width, int height)
     {
-        var rng = Rng;
-        if (frame % 120 != 0) { MoveParticles(fx, frame); return; }
-        fx.Live.Clear();
-        for (var i = 0; i < 150; i++)
-        {
-            var start = new Vector3(rng.NextSingle() * 16 - 8, 6 + rng.NextSingle() * 6, rng.NextSingle() * 16);
-            fx.Live.Add(new Particle
-            {
-                Position = start,
-                Rotation = new Vector3(frame * 3 + i * 17, frame * 2 + i * 29, i * 7),
-                Size = 0.35f + (i % 3) * 0.1f,
-                Color = Engine.Color.HSVToRGB(i / 150f, 0.75f, 1f) with { A = i % 5 == 0 ? 0.6f : 1f },
-                Shape = (ParticleShape)(i % 3),
-                Velocity = new Vector3(0, -2.5f, 0),
-            });
-        }
-    }
-
-    static void MoveParticles(ParticleEffect fx, int frame)
-    {
-        var live = fx.Live;
-        for (var i = 0; i < live.Count; i++)
-        {
-            var p = live[i];
-            p.Position += p.Velocity / 60f;
-            p.Rotation += new Vector3(3, 2, 0);
-            live[i] = p;
-        }
-    }
-
-    // A coin counter, a position badge and a hint, as the game's UI would draw them.
-    static void FillOverlay(Sprite sprite, int frame, int renderWidth)
-    {
+        var scene = host.Scene;
+        var camera = SceneRenderer.MainCamera(scene)!;
+        int rw = Screen.RenderWidth, rh = Screen.RenderHeight;
+        var (tw, th) = WindowHost.TargetSize(rw, rh, Letterbox.Fit(rw, rh, width, height));
+        var view = CameraMatrices.View(camera);
+        var projection = CameraMatrices.Projection(camera, rw / (float)rh);
+        var labels = new LabelPlacer().Place(scene, camera, view * projection, rw, rh, (s, size) => s.Length * size * 0.55f).ToList();
         var list = DrawList2D.Current;
-        list.Clear();
-        list.Add(new Quad2D(null, new Vector2(renderWidth - 130, 60), new Vector2(220, 70), 0, new Engine.Color(0, 0, 0, 0.35f)));
-        list.Add(new Quad2D(sprite, new Vector2(renderWidth - 205, 60), new Vector2(56, 56), frame * 2f, Engine.Color.White));
-        list.Add(new Text2D(Coins, new Vector2(renderWidth - 170, 30), new Vector2(150, 60), Engine.Color.White,
-            TextAlign.Right, TextVerticalAlign.Middle, new Engine.Color(0.1f, 0.1f, 0.2f), 3, 1));
-        list.Add(new Text2D(Place, new Vector2(24, 24), new Vector2(200, 80), new Engine.Color(1, 0.85f, 0.2f),
-            TextAlign.Left, TextVerticalAlign.Middle, new Engine.Color(0.2f, 0.1f, 0.3f), 4, 1));
-        list.Add(new Text2D(Hint, new Vector2(0, 1150), new Vector2(renderWidth, 80), Engine.Color.White,
-            TextAlign.Center, TextVerticalAlign.Middle, new Engine.Color(0.15f, 0.1f, 0.3f), 3, 1));
+        var overlay = list.Order.Select(o => o.Kind == DrawList2D.Kind.Quad ? (o.Kind, list.Quads[o.Index], default(Text2D)) : (o.Kind, default(Quad2D), list.Texts[o.Index])).ToList();
+        return new Snapshot(recording, scene.RenderSettings, recording.CameraPosition, recording.FarClip, recording.View, recording.Projection, labels, overlay, tw, th, rw, rh, 0);
     }
 
-    static Sprite Checker()
-    {
-        var px = new byte[32 * 32 * 4];
-        for (var y = 0; y < 32; y++)
-            for (var x = 0; x < 32; x++)
-            {
-                var inside = (x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f) < 15 * 15;
-                var i = (y * 32 + x) * 4;
-                px[i] = 255; px[i + 1] = (byte)(((x / 8 + y / 8) & 1) == 0 ? 215 : 160); px[i + 2] = 0; px[i + 3] = (byte)(inside ? 255 : 0);
-            }
-        return new Sprite("coin", 32, 32, px);
-    }
-
-    // The same meshes (in raylib's default white material) and texts with raylib's own default shader and text drawing, nothing of ours in between.
     /// <returns>Milliseconds a frame.</returns>
-    static double RunBare(Snapshot s, int frames, int width, int height, int renderWidth, int renderHeight)
+    static double RunBare(Snapshot s, int frames, int width, int height, string? peerShot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "bare");
-        var target = Raylib.LoadRenderTexture(renderWidth, renderHeight);
-        var material = Raylib.LoadMaterialDefault();
+        var target = Raylib.LoadRenderTexture(s.TargetWidth, s.TargetHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var lit = new MeshProgram(lit: true);
+        var unlit = new MeshProgram(lit: false);
+        var litInstanced = new MeshProgram(lit: true, instanced: true);
+        var unlitInstanced = new MeshProgram(lit: false, instanced: true);
+        // raylib takes its matrices column by column.
+        var instances = s.Recording.Draws.Select(d => d.Instances?.Select(Matrix4x4.Transpose).ToArray()).ToList();
+        var sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        int skyBottom = Raylib.GetShaderLocation(sky, "u_bottom"), skyTop = Raylib.GetShaderLocation(sky, "u_top"), skyHeight = Raylib.GetShaderLocation(sky, "u_height");
         var font = Raylib.LoadFontEx(SystemFont.FindBoldSans() ?? "", 96, null!, 0);
-        var meshes = new List<(Mesh Mesh, Matrix4x4 World, Raylib_cs.Color Color)>();
-        foreach (var (data, world, color) in s.Meshes)
-            foreach (var sub in data.Submeshes)
-            {
-                var mesh = new Mesh(sub.VertexCount, sub.TriangleCount);
-                mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords();
-                MemoryMarshal.Cast<float, Vector3>(sub.Positions).CopyTo(mesh.VerticesAs<Vector3>());
-                MemoryMarshal.Cast<float, Vector3>(sub.Normals).CopyTo(mesh.NormalsAs<Vector3>());
-                Raylib.UploadMesh(ref mesh, false);
-                meshes.Add((mesh, world, new Raylib_cs.Color((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255), (byte)255)));
-            }
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var sprites = new SpriteTextures();
+        var meshes = new Dictionary<DrawRecording.MeshCopy, Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var d in s.Recording.Draws)
+        {
+            if (meshes.ContainsKey(d.Mesh)) continue;
+            var c = d.Mesh;
+            var mesh = new Mesh(c.VertexCount, c.VertexCount / 3);
+            mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords();
+            MemoryMarshal.Cast<float, Vector3>(c.Positions).CopyTo(mesh.VerticesAs<Vector3>());
+            MemoryMarshal.Cast<float, Vector3>(c.Normals).CopyTo(mesh.NormalsAs<Vector3>());
+            MemoryMarshal.Cast<float, Vector2>(c.TexCoords).CopyTo(mesh.TexCoordsAs<Vector2>());
+            if (c.Colors != null) { mesh.AllocColors(); MemoryMarshal.Cast<byte, Raylib_cs.Color>(c.Colors).CopyTo(mesh.ColorsAs<Raylib_cs.Color>()); }
+            Raylib.UploadMesh(ref mesh, false);
+            meshes[c] = mesh;
+        }
+        var skybox = s.Settings.Skybox;
+        var bottom = skybox?.GetColor("_Color1") ?? s.Settings.FogColor;
+        var top = skybox?.GetColor("_Color2") ?? s.Settings.FogColor;
+        var scale = new Vector2(s.TargetWidth / (float)s.RenderWidth, s.TargetHeight / (float)s.RenderHeight);
+        var fit = Letterbox.Fit(s.RenderWidth, s.RenderHeight, width, height);
+
         var warmup = Math.Min(60, frames / 4);
         var sw = new Stopwatch();
-        for (var f = 0; f < frames; f++)
+        for (var f = 0; f < frames + warmup; f++)
         {
             if (f == warmup) sw.Start();
             Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.BeginShaderMode(sky);
+            Raylib.SetShaderValue(sky, skyBottom, new Vector4(bottom.R, bottom.G, bottom.B, 1), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(sky, skyTop, new Vector4(top.R, top.G, top.B, 1), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(sky, skyHeight, (float)s.TargetHeight, ShaderUniformDataType.Float);
+            Raylib.DrawRectangle(0, 0, s.TargetWidth, s.TargetHeight, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+
             Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PushMatrix();
+            Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PushMatrix(); Rlgl.LoadIdentity();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(s.Projection));
             Rlgl.MatrixMode(MatrixMode.ModelView); Rlgl.LoadIdentity();
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(s.View));
-            Rlgl.EnableDepthTest();
-            foreach (var (mesh, world, color) in meshes)
+            Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask();
+            lit.SetFrame(s.Settings, s.CameraPosition, s.FarClip);
+            unlit.SetFrame(s.Settings, s.CameraPosition, s.FarClip);
+            litInstanced.SetFrame(s.Settings, s.CameraPosition, s.FarClip);
+            unlitInstanced.SetFrame(s.Settings, s.CameraPosition, s.FarClip);
+            var depthWrite = true;
+            for (var k = 0; k < s.Recording.Draws.Count; k++)
             {
-                Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+                var d = s.Recording.Draws[k];
+                if (instances[k] is { } copies)
+                {
+                    var ip = d.Lit ? litInstanced : unlitInstanced;
+                    ip.SetColors(d.Top, d.Foot, d.TwoSided);
+                    Raylib.DrawMeshInstanced(meshes[d.Mesh], ip.Material, copies, copies.Length);
+                    continue;
+                }
+                var program = d.Lit ? lit : unlit;
+                program.SetColors(d.Top, d.Foot, d.TwoSided);
+                if (d.DepthWrite != depthWrite) { if (d.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); depthWrite = d.DepthWrite; }
+                if (d.CullFront) Rlgl.SetCullFace(0);
+                if (d.TwoSided) Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(meshes[d.Mesh], program.Material, Matrix4x4.Transpose(d.World));
+                if (d.TwoSided) Rlgl.EnableBackfaceCulling();
+                if (d.CullFront) Rlgl.SetCullFace(1);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PopMatrix();
             Rlgl.MatrixMode(MatrixMode.ModelView); Rlgl.LoadIdentity();
+            Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
-            var y = 20f;
-            foreach (var (text, size) in s.Texts)
+
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(scale.X, scale.Y, 1);
+            for (var i = s.Labels.Count - 1; i >= 0; i--)
             {
-                Raylib.DrawTextEx(font, text, new Vector2(20, y), size, 0, Raylib_cs.Color.White);
-                y += size;
+                var l = s.Labels[i];
+                DrawText(font, l.Label.Text, l.Center - l.Size * 0.5f, l.Label.FontSize, l.Label.Color, l.Label.OutlineColor, l.Label.OutlineWidth);
             }
+            foreach (var (kind, q, t) in s.Overlay)
+            {
+                if (kind == DrawList2D.Kind.Text)
+                {
+                    var x = t.BoxMin.X;
+                    foreach (var run in t.Runs)
+                    {
+                        DrawText(font, run.Text, new Vector2(x, t.BoxMin.Y), run.FontSize * (t.Scale > 0 ? t.Scale : 1), t.Color, t.Outline, t.OutlineWidth * (t.Scale > 0 ? t.Scale : 1));
+                        x += run.Text.Length * run.FontSize * 0.55f;
+                    }
+                    continue;
+                }
+                if (q.Color.A <= 0) continue;
+                var size = new Vector2(MathF.Abs(q.Size.X), MathF.Abs(q.Size.Y));
+                var dest = new Rectangle(q.Center.X, q.Center.Y, size.X, size.Y);
+                if (q.Sprite == null) { Raylib.DrawRectanglePro(dest, size * 0.5f, -q.RotationDegrees, Rgba(q.Color)); continue; }
+                var texture = sprites.Get(q.Sprite);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, size * 0.5f, -q.RotationDegrees, Rgba(q.Color));
+            }
+            Rlgl.PopMatrix();
             Raylib.EndTextureMode();
+
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, renderWidth, -renderHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, s.TargetWidth, -s.TargetHeight), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
+                Vector2.Zero, 0, Raylib_cs.Color.White);
+            if (f == frames + warmup - 1 && peerShot != null) { Rlgl.DrawRenderBatchActive(); Raylib.TakeScreenshot(peerShot); }
             Raylib.EndDrawing();
         }
         sw.Stop();
-        var ms = sw.Elapsed.TotalMilliseconds / Math.Max(1, frames - warmup);
-        Console.WriteLine($"bare raylib loop, {meshes.Count} mesh draws and {s.Texts.Count} texts: {ms:F2} ms/frame ({1000 / ms:F0} fps)");
-        Console.WriteLine($"host / bare: {s.MsPerFrame / ms:F2}");
-        foreach (var (mesh, _, _) in meshes) Raylib.UnloadMesh(mesh);
+        var ms = sw.Elapsed.TotalMilliseconds / Math.Max(1, frames);
+        var triangles = s.Recording.Draws.Sum(d => d.Mesh.VertexCount / 3 * (d.Instances?.Length ?? 1));
+        Console.WriteLine($"peer: the game's frame replayed, {s.Recording.Draws.Count} mesh draws ({triangles} triangles), {s.Labels.Count} labels, "
+            + $"{s.Overlay.Count} UI quads and texts: {ms:F2} ms/frame ({1000 / ms:F0} fps)");
+        Console.WriteLine($"host / peer: {s.MsPerFrame / ms:F2} the whole frame, {s.DrawMsPerFrame / ms:F2} drawing alone");
+        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        sprites.Dispose();
+        Raylib.UnloadFont(font);
+        Raylib.UnloadShader(sky);
+        lit.Dispose();
+        unlit.Dispose();
+        litInstanced.Dispose();
+        unlitInstanced.Dispose();
         Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
         return ms;
     }
+
+    // A line of text as the game draws it: its outline as eight copies around it (sixteen when thick), then the fill.
+    static void DrawText(Font font, string text, Vector2 at, float size, Engine.Color fill, Engine.Color outline, float outlineWidth)
+    {
+        if (outlineWidth > 0 && outline.A > 0)
+            for (var i = 0; i < (outlineWidth > 2.5f ? 16 : 8); i++)
+            {
+                var a = i * MathF.PI / 4;
+                Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlineWidth, size, 0, Rgba(outline));
+            }
+        Raylib.DrawTextEx(font, text, at, size, 0, Rgba(fill));
+    }
+
+    static Raylib_cs.Color Rgba(Engine.Color c) =>
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
 }

@@ -680,10 +680,12 @@ def coin():
     G, D = 0, 1
     mats = [mat("#ffd21f", dim="#ffb000"), mat("#f0a000", dim="#d08400")]  # a bright foot keeps a turning coin gold
     cy, dia, t = 1.0, 1.3, 0.2
+    # Twelve sides: a coin is seen some twenty pixels across, where more only costs triangles (every coin of
+    # the course is drawn, and the rim's torus is most of them).
     p = [
-        cyl((0, cy, 0), (dia, t, dia), (90, 0, 0), G, 20),                 # standing on edge, face toward -z
-        torus((0, cy, 0), (dia + 0.04, t + 0.06, dia + 0.04), (90, 0, 0), D, 20),
-        cyl((0, cy, 0), (0.75, t + 0.04, 0.75), (90, 0, 0), D, 16),
+        cyl((0, cy, 0), (dia, t, dia), (90, 0, 0), G, 12),                 # standing on edge, face toward -z
+        torus((0, cy, 0), (dia + 0.04, t + 0.06, dia + 0.04), (90, 0, 0), D, 12),
+        cyl((0, cy, 0), (0.75, t + 0.04, 0.75), (90, 0, 0), D, 12),
         box((0, cy, 0), (0.16, 0.5, t + 0.08), mat=G),                      # a bar across the face
     ]
     # The face turns on a child so the trigger itself never moves.

@@ -104,7 +104,7 @@ public sealed class CommandLine
             var colon = arg.IndexOf(':');
             var eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && colon > 0 && (eq < 0 || colon < eq)) faults.At(i, $"unknown option '{arg}'");
-            if (eq > 0 && g.Flags.FirstOrDefault(f => f.Name == arg[..eq] || f.Aliases.Contains(arg[..eq])) is { } flag)
+            if (eq > 0 && g.Flags.Any(f => f.Name == arg[..eq] || f.Aliases.Contains(arg[..eq])))
                 faults.At(i, $"{arg[..eq]} takes no value");
         }
         foreach (var token in result.UnmatchedTokens) faults.At(faults.IndexOf(token), $"unknown option '{token}'");

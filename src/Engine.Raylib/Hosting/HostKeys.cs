@@ -13,6 +13,7 @@ internal static class HostKeys
             Key.Space => KeyboardKey.Space,
             Key.Escape => KeyboardKey.Escape,
             Key.Enter => KeyboardKey.Enter,
+            Key.F3 => KeyboardKey.F3,
             Key.F11 => KeyboardKey.F11,
             Key.Left => KeyboardKey.Left,
             Key.Right => KeyboardKey.Right,

@@ -10,7 +10,7 @@ namespace Engine;
 /// the window keeping its aspect, and <see cref="Screen"/> is that picture, the phone's screen, never the window's
 /// own shape (a window that lies on its side at start shows an upright phone); the mouse's left button is the
 /// finger, and keys and a gamepad stand in for it; closing the window saves and quits at once; losing the focus or
-/// sleeping minimised tells the game (see <see cref="Pause"/>); F11 toggles full screen. A minimised window sleeps.
+/// sleeping minimised tells the game (see <see cref="Pause"/>); F11 toggles full screen, F3 the overlay of frame figures. A minimised window sleeps.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -19,10 +19,14 @@ public sealed class WindowHost : IDisposable
     readonly WindowOptions _window;
     readonly GameLoop _loop;
     readonly List<Key> _keys = new();
+    readonly List<string> _shots = new();
     readonly List<Key> _keysForOneFrame = new();
     readonly List<Key> _keysPressed = new();
     readonly FramePacer _pacer = new();
     SettingsKeeper _settings = null!;
+    readonly FrameStats _stats = new();
+    string _statsText = "";
+    byte[] _statsUtf8 = [0];
     TextPainter? _text;
     SpriteTextures? _sprites;
     SceneRenderer? _renderer;
@@ -80,6 +84,10 @@ public sealed class WindowHost : IDisposable
     public void PressKey(Key key) => _keysForOneFrame.Add(key);
     /// <summary>Runs in place of a frame while the window is minimised or has no area; tests restore it from here.</summary>
     public event Action? WhileAsleep;
+    /// <summary>The F3 overlay: frames a second, a frame's milliseconds, its draws and its allocations.</summary>
+    public bool StatsVisible { get; set; }
+    /// <summary>Seconds spent drawing and presenting frames so far (the rest of a frame is the game), for benchmarks.</summary>
+    public double DrawSeconds { get; private set; }
     /// <summary>Frames shown so far.</summary>
     public int FramesShown { get; private set; }
     /// <summary>From the start of the process to the first frame on screen.</summary>
@@ -111,8 +119,6 @@ public sealed class WindowHost : IDisposable
             Thread.Sleep(10);
         }
     }
-
-    readonly List<string> _shots = new();
 
     static unsafe void SetIcon(Sprite icon)
     {
@@ -176,6 +182,7 @@ public sealed class WindowHost : IDisposable
 
             Context.Enter();
             BeforeFrame?.Invoke();
+            _stats.FrameStarted();
             var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), Screen.Width, Screen.Height);
             _keys.Clear();
             foreach (var (key, rk) in HostKeys.All)
@@ -195,6 +202,7 @@ public sealed class WindowHost : IDisposable
             _settings.AfterFrame(Place());
 
             if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Input.KeyDown(Key.F3)) StatsVisible = !StatsVisible;
             if (_window.Frames is { } n && FramesShown + 1 >= n) quit = true;
             if (AppFlags.QuitRequested) quit = true;
 
@@ -202,10 +210,13 @@ public sealed class WindowHost : IDisposable
             // Kept from frame to frame: a frame without pictures to save allocates nothing.
             var shots = _shots;
             shots.Clear();
-            if (FrameCapture.Enabled) shots.AddRange(FrameCapture.TakePending());
+            if (FrameCapture.Enabled) FrameCapture.TakePending(shots);
             var shot = quit && _window.ScreenshotPath != null;
             if (shot) shots.Add(_window.ScreenshotPath!);
+            var drawStart = Stopwatch.GetTimestamp();
             var saved = DrawFrame(shots);
+            DrawSeconds += Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
+            _stats.FrameEnded(_renderer!.DrawCalls, clock.Elapsed.TotalSeconds);
             FramesShown++;
             if (first)
             {
@@ -254,23 +265,52 @@ public sealed class WindowHost : IDisposable
     bool DrawFrame(List<string> screenshots)
     {
         int rw = Screen.RenderWidth, rh = Screen.RenderHeight;
-        EnsureTarget(rw, rh);
+        var fit = Letterbox.Fit(rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (tw, th) = TargetSize(rw, rh, fit);
+        EnsureTarget(tw, th);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _renderer!.Draw(Scene, rw, rh);
+        _renderer!.Draw(Scene, tw, th, rw, rh);
+        // The UI is laid out in render-resolution pixels; a smaller target draws it scaled down to fit.
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(tw / (float)rw, th / (float)rh, 1);
         _overlay!.Draw(Context.DrawList);
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var fit = Letterbox.Fit(rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Render targets come out upside down: draw them with a negative source height.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (StatsVisible) DrawStats();
         var saved = true;
         foreach (var path in screenshots) saved &= SaveScreenshot(path);
         Raylib.EndDrawing();
         return saved;
+    }
+
+    // In the window's own pixels, over the picture: a debugging aid, not part of the phone's screen.
+    unsafe void DrawStats()
+    {
+        if (!ReferenceEquals(_statsText, _stats.Text))
+        {
+            _statsText = _stats.Text;
+            _statsUtf8 = System.Text.Encoding.UTF8.GetBytes(_statsText + "\0");
+        }
+        const int Size = 16, Pad = 8;
+        Raylib.DrawRectangle(Pad, Pad, 300, 3 * Size + 3 * Pad, new Raylib_cs.Color(0, 0, 0, 170));
+        fixed (byte* text = _statsUtf8) Raylib.DrawText((sbyte*)text, 2 * Pad, 2 * Pad, Size, Raylib_cs.Color.White);
+    }
+
+    /// <summary>
+    /// The pixels the picture is drawn with: the render resolution, or fewer when the window shows it smaller.
+    /// Software OpenGL pays for every pixel shaded, and pixels the window only scales away again are wasted.
+    /// </summary>
+    internal static (int Width, int Height) TargetSize(int renderWidth, int renderHeight, Letterbox fit)
+    {
+        if (fit.Width <= 0 || fit.Width >= renderWidth) return (renderWidth, renderHeight);
+        return (Math.Max(1, (int)MathF.Round(fit.Width)), Math.Max(1, (int)MathF.Round(fit.Height)));
     }
 
     void EnsureTarget(int width, int height)

@@ -8,11 +8,15 @@ internal sealed class MeshProgram : IDisposable
 {
     readonly int _color, _dim, _camera, _lightDir, _lightColor, _ambient, _fogColor, _fog, _twoSided, _skyTop, _skyBottom, _skyLight;
 
-    public MeshProgram(bool lit)
+    /// <param name="instanced">Drawn with raylib's instanced mesh draw only: each copy's model matrix is a vertex attribute.</param>
+    public unsafe MeshProgram(bool lit, bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex(lit), ShaderSources.MeshFragment);
+        Lit = lit;
+        Instanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex(lit, instanced), ShaderSources.MeshFragment);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("a mesh shader did not compile on this OpenGL");
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         _color = Raylib.GetShaderLocation(Shader, "u_color");
@@ -30,6 +34,12 @@ internal sealed class MeshProgram : IDisposable
     }
 
     public Shader Shader { get; }
+    public bool Lit { get; }
+    public bool Instanced { get; }
+    /// <summary>The colours last set, for a recording of the frame.</summary>
+    public Color Top { get; private set; }
+    public Color Foot { get; private set; }
+    public bool TwoSided { get; private set; }
     public Raylib_cs.Material Material;
 
     /// <summary>What stays the same for every draw of a frame.</summary>
@@ -56,6 +66,7 @@ internal sealed class MeshProgram : IDisposable
 
     public void SetColors(Color top, Color foot, bool twoSided)
     {
+        (Top, Foot, TwoSided) = (top, foot, twoSided);
         Set(_color, new Vector4(top.R, top.G, top.B, top.A));
         Set(_dim, new Vector4(foot.R, foot.G, foot.B, foot.A));
         if (_twoSided >= 0) Raylib.SetShaderValue(Shader, _twoSided, twoSided ? 1f : 0f, ShaderUniformDataType.Float);

@@ -75,6 +75,14 @@ internal sealed class ParticleBatch : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>What was added, as a mesh of its own (texture u 1: the top colour throughout).</summary>
+    public DrawRecording.MeshCopy Copy()
+    {
+        var uv = new float[_count * 2];
+        for (var i = 0; i < _count; i++) uv[i * 2] = 1;
+        return new DrawRecording.MeshCopy(_count, _positions[..(_count * 3)], _normals[..(_count * 3)], uv, _colors[..(_count * 4)]);
+    }
+
     unsafe void Recreate(int capacity)
     {
         if (_capacity > 0) Raylib.UnloadMesh(_mesh);

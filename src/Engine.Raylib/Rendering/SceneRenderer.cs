@@ -21,7 +21,7 @@ public sealed class SceneRenderer : IDisposable
     /// one again costs a frame a megabyte of garbage and an upload.</summary>
     const int IdleModels = 64;
 
-    readonly MeshProgram _lit, _unlit;
+    readonly MeshProgram _lit, _unlit, _litInstanced, _unlitInstanced;
     readonly Shader _sky;
     readonly int _skyBottom, _skyTop, _skyHeight;
     readonly TextPainter _text;
@@ -41,6 +41,8 @@ public sealed class SceneRenderer : IDisposable
     readonly Queue<string> _idle = new();
     readonly StringBuilder _key = new();
     Matrix4x4 _viewProjection;
+    bool _depthWrite = true;
+    DrawRecording? _recording;
     Frustum _frustum;
     Vector3 _cameraPosition;
 
@@ -55,12 +57,17 @@ public sealed class SceneRenderer : IDisposable
         _measureLabel = (s, size) => _text.Measure(s, size);
         _lit = new MeshProgram(lit: true);
         _unlit = new MeshProgram(lit: false);
+        _litInstanced = new MeshProgram(lit: true, instanced: true);
+        _unlitInstanced = new MeshProgram(lit: false, instanced: true);
         _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _skyBottom = Raylib.GetShaderLocation(_sky, "u_bottom");
         _skyTop = Raylib.GetShaderLocation(_sky, "u_top");
         _skyHeight = Raylib.GetShaderLocation(_sky, "u_height");
         _disc = new GpuModel(MeshBuilder.ShadowDisc(20));
     }
+
+    /// <summary>Records the mesh draws of the next frame drawn into <paramref name="recording"/>, for a benchmark's peer.</summary>
+    internal void RecordNextFrame(DrawRecording recording) => _recording = recording;
 
     /// <summary>Mesh draws in the last frame, for benchmarks.</summary>
     public int DrawCalls { get; private set; }
@@ -71,7 +78,14 @@ public sealed class SceneRenderer : IDisposable
     public static Camera? MainCamera(Scene scene) => scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
 
     /// <summary>Draws <paramref name="scene"/> into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(Scene scene, int width, int height)
+    public void Draw(Scene scene, int width, int height) => Draw(scene, width, height, width, height);
+
+    /// <summary>
+    /// Draws <paramref name="scene"/> into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels
+    /// that stands for a render resolution of <paramref name="layoutWidth"/> × <paramref name="layoutHeight"/>: text labels
+    /// are placed and sized at that resolution and drawn scaled, so they look the same on a smaller target.
+    /// </summary>
+    public void Draw(Scene scene, int width, int height, int layoutWidth, int layoutHeight)
     {
         DrawCalls = 0;
         var settings = scene.RenderSettings;
@@ -80,23 +94,31 @@ public sealed class SceneRenderer : IDisposable
         if (camera != null && !camera.IsDestroyed && camera.Enabled)
         {
             var view = CameraMatrices.View(camera);
-            var projection = CameraMatrices.Projection(camera, width / (float)Math.Max(1, height));
+            var projection = CameraMatrices.Projection(camera, layoutWidth / (float)Math.Max(1, layoutHeight));
             _viewProjection = view * projection;
             _frustum = new Frustum(_viewProjection);
             _cameraPosition = camera.Transform.Position;
+            if (_recording != null)
+                (_recording.View, _recording.Projection, _recording.CameraPosition, _recording.FarClip) = (view, projection, _cameraPosition, camera.FarClip);
 
             Gather(scene);
             Begin3D(view, projection);
             _lit.SetFrame(settings, _cameraPosition, camera.FarClip);
             _unlit.SetFrame(settings, _cameraPosition, camera.FarClip);
+            _litInstanced.SetFrame(settings, _cameraPosition, camera.FarClip);
+            _unlitInstanced.SetFrame(settings, _cameraPosition, camera.FarClip);
             DrawRenderers();
             DrawParticles();
             DrawShadows();
             DrawTranslucent();
             End3D();
-            DrawLabels(settings, camera, width, height);
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(width / (float)Math.Max(1, layoutWidth), height / (float)Math.Max(1, layoutHeight), 1);
+            DrawLabels(settings, camera, layoutWidth, layoutHeight);
+            Rlgl.PopMatrix();
         }
         ForgetDestroyed();
+        _recording = null;
     }
 
     void DrawSky(RenderSettings settings, int width, int height)
@@ -174,6 +196,66 @@ public sealed class SceneRenderer : IDisposable
         _casters.Clear();
         _translucent.Clear();
         foreach (var r in _renderers) DrawRenderer(r);
+        DrawBatches();
+    }
+
+    /// <summary>The copies of one mesh in one program and pair of colours seen this frame (the coins of a course, its pads).</summary>
+    sealed class Batch
+    {
+        public Mesh Mesh;
+        public required MeshProgram Program;
+        public Color Top, Foot;
+        public Matrix4x4[] Worlds = new Matrix4x4[8];
+        public int Count;
+    }
+
+    /// <summary>Batches by mesh, program and colours; forgotten wholesale now and then, as models and materials come and go.</summary>
+    readonly Dictionary<(uint Mesh, bool Lit, Color Top, Color Foot), Batch> _batches = new();
+    readonly List<Batch> _filled = new();
+    const int MaxBatches = 1024;
+
+    // Opaque copies wait to be drawn together: software OpenGL pays for every draw, and a course has dozens of
+    // identical coins. Mirrored copies are drawn at once, since they need the other winding.
+    void DrawOpaque(Mesh mesh, Material? material, Matrix4x4 world)
+    {
+        if (world.GetDeterminant() < 0) { DrawMesh(mesh, material, world); return; }
+        var lit = !(material?.Shader is "unlit" or "sky");
+        var (top, foot) = ColorsOf(material);
+        if (!_batches.TryGetValue((mesh.VaoId, lit, top, foot), out var batch))
+        {
+            if (_batches.Count >= MaxBatches) _batches.Clear();
+            batch = new Batch { Mesh = mesh, Program = lit ? _litInstanced : _unlitInstanced, Top = top, Foot = foot };
+            _batches[(mesh.VaoId, lit, top, foot)] = batch;
+        }
+        // The device reuses the number of a mesh that was let go, so the batch keeps the mesh it is handed now.
+        batch.Mesh = mesh;
+        if (batch.Count == 0) _filled.Add(batch);
+        if (batch.Count == batch.Worlds.Length) Array.Resize(ref batch.Worlds, batch.Count * 2);
+        batch.Worlds[batch.Count++] = world;
+    }
+
+    void DrawBatches()
+    {
+        foreach (var b in _filled)
+        {
+            if (b.Count == 1)
+            {
+                var program = b.Program.Lit ? _lit : _unlit;
+                program.SetColors(b.Top, b.Foot, twoSided: false);
+                Submit(b.Mesh, program, b.Worlds[0]);
+            }
+            else
+            {
+                b.Program.SetColors(b.Top, b.Foot, twoSided: false);
+                _recording?.Add(b.Mesh, b.Program, b.Worlds.AsSpan(0, b.Count), _depthWrite);
+                // raylib takes its matrices column by column, as every draw here hands them over.
+                for (var i = 0; i < b.Count; i++) b.Worlds[i] = Matrix4x4.Transpose(b.Worlds[i]);
+                Raylib.DrawMeshInstanced(b.Mesh, b.Program.Material, b.Worlds, b.Count);
+                DrawCalls++;
+            }
+            b.Count = 0;
+        }
+        _filled.Clear();
     }
 
     void DrawRenderer(MeshRenderer r)
@@ -198,25 +280,37 @@ public sealed class SceneRenderer : IDisposable
             if (color.A < 0.995f)
                 _translucent.Add(new Translucent(model.Meshes[k], material, world, Vector3.DistanceSquared(center, _cameraPosition)));
             else
-                DrawMesh(model.Meshes[k], material, world);
+                DrawOpaque(model.Meshes[k], material, world);
         }
     }
 
     void DrawMesh(Mesh mesh, Material? material, Matrix4x4 world)
     {
         var program = material?.Shader is "unlit" or "sky" ? _unlit : _lit;
-        var top = material?.Color ?? Color.White;
-        var foot = material != null && material.HasColor("_ColorDimCurve") ? material.GetColor("_ColorDimCurve") : Dimmed(top);
+        var (top, foot) = ColorsOf(material);
         program.SetColors(top, foot, twoSided: false);
         Submit(mesh, program, world);
+    }
+
+    static (Color Top, Color Foot) ColorsOf(Material? material)
+    {
+        var top = material?.Color ?? Color.White;
+        return (top, material != null && material.HasColor("_ColorDimCurve") ? material.GetColor("_ColorDimCurve") : Dimmed(top));
     }
 
     // Without a dim colour of its own, a face's foot is a gentle shade darker than its top.
     static Color Dimmed(Color c) => new(c.R * 0.8f, c.G * 0.8f, c.B * 0.82f, c.A);
 
+    void DepthWrites(bool on)
+    {
+        if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        _depthWrite = on;
+    }
+
     void Submit(Mesh mesh, MeshProgram program, Matrix4x4 world)
     {
         var mirrored = world.GetDeterminant() < 0; // a negative scale turns the winding round
+        _recording?.Add(mesh, program, world, _depthWrite, mirrored);
         if (mirrored) Rlgl.SetCullFace((int)CullFront);
         Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace((int)CullBack);
@@ -228,12 +322,18 @@ public sealed class SceneRenderer : IDisposable
         _opaqueParticles.Clear();
         _translucentParticles.Clear();
         foreach (var fx in _effects) GatherParticles(fx.Live);
-        if (!_opaqueParticles.IsEmpty) { _opaqueParticles.Draw(_lit); DrawCalls++; }
+        if (!_opaqueParticles.IsEmpty)
+        {
+            _recording?.Add(_opaqueParticles.Copy(), _lit.Lit, depthWrite: true);
+            _opaqueParticles.Draw(_lit);
+            DrawCalls++;
+        }
         if (!_translucentParticles.IsEmpty)
         {
-            Rlgl.DisableDepthMask();
+            DepthWrites(false);
+            _recording?.Add(_translucentParticles.Copy(), _lit.Lit, depthWrite: false);
             _translucentParticles.Draw(_lit);
-            Rlgl.EnableDepthMask();
+            DepthWrites(true);
             DrawCalls++;
         }
     }
@@ -258,7 +358,7 @@ public sealed class SceneRenderer : IDisposable
             (var min, var max) = WorldBounds(d.Model, d.World);
             _grounds[g] = d with { Min = min, Max = max };
         }
-        Rlgl.DisableDepthMask();
+        DepthWrites(false);
         foreach (var caster in _casters)
         {
             // A figure built of many renderers casts one blob the size of the whole figure: the caster and
@@ -287,7 +387,7 @@ public sealed class SceneRenderer : IDisposable
             _unlit.SetColors(new Color(0, 0, 0.05f, ShadowStrength * fade), new Color(0, 0, 0.05f, 0), twoSided: false);
             Submit(_disc.Meshes[0], _unlit, world);
         }
-        Rlgl.EnableDepthMask();
+        DepthWrites(true);
     }
 
     static bool IsWithin(Transform t, Transform ancestor)
@@ -320,9 +420,9 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_translucent.Count == 0) return;
         _translucent.Sort(FarthestFirst);
-        Rlgl.DisableDepthMask();
+        DepthWrites(false);
         foreach (var t in _translucent) DrawMesh(t.Mesh, t.Material, t.World);
-        Rlgl.EnableDepthMask();
+        DepthWrites(true);
     }
 
     void DrawLabels(RenderSettings settings, Camera camera, int width, int height)
@@ -402,6 +502,8 @@ public sealed class SceneRenderer : IDisposable
         _translucentParticles.Dispose();
         _lit.Dispose();
         _unlit.Dispose();
+        _litInstanced.Dispose();
+        _unlitInstanced.Dispose();
         Raylib.UnloadShader(_sky);
     }
 }

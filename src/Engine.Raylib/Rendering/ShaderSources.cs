@@ -11,7 +11,10 @@ internal static class ShaderSources
     // The fragment blends the material's colour at the top of each primitive with its dim colour at the foot.
     // Sky light tints the ambient toward the sky above (for faces looking up) and the horizon (facing down),
     // so pale surfaces take on the scene's mood instead of washing out to white.
-    public static string MeshVertex(bool lit) => (lit ? "#version 330\n#define LIT 1\n" : "#version 330\n#define LIT 0\n") + """
+    // Instanced, each copy's model matrix comes in as an attribute (raylib binds it at the model matrix's location)
+    // and raylib's mvp holds only the camera; the same light and fog follow.
+    public static string MeshVertex(bool lit, bool instanced = false) =>
+        "#version 330\n" + (lit ? "#define LIT 1\n" : "#define LIT 0\n") + (instanced ? "#define INSTANCED 1\n" : "#define INSTANCED 0\n") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -31,11 +34,22 @@ internal static class ShaderSources
         out vec3 v_light;
         out vec3 v_world;
         out vec4 v_tint;
+        #if INSTANCED
+        in mat4 instanceTransform;
+        #endif
         void main()
         {
+        #if INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+        #endif
         #if LIT
+        #if INSTANCED
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+        #else
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+        #endif
             float facing = dot(n, -u_lightDir);
             if (u_twoSided > 0.5) facing = abs(facing);
             float sky = 0.5 + 0.5 * n.y;
@@ -49,7 +63,11 @@ internal static class ShaderSources
             v_world = world.xyz;
             v_shade = vertexTexCoord.x;
             v_tint = vertexColor;
+        #if INSTANCED
+            gl_Position = mvp * world;
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 

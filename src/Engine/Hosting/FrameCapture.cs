@@ -28,11 +28,11 @@ public static class FrameCapture
         if (Directory != null && !Pending.Contains(name)) Pending.Add(name);
     }
 
-    /// <summary>The pictures asked for since the last call, as file paths; the host writes them.</summary>
-    public static List<string> TakePending()
+    /// <summary>Adds the pictures asked for since the last call to <paramref name="paths"/>, as file paths; the host writes them.</summary>
+    /// <remarks>Filling the host's own list keeps a frame without pictures free of garbage.</remarks>
+    public static void TakePending(List<string> paths)
     {
-        var paths = Pending.Select(n => Path.Combine(Directory!, n + ".png")).ToList();
+        foreach (var n in Pending) paths.Add(Path.Combine(Directory!, n + ".png"));
         Pending.Clear();
-        return paths;
     }
 }

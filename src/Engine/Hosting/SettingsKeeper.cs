@@ -41,16 +41,15 @@ public sealed class SettingsKeeper
         // A minimised window has no size worth keeping.
         if (window is { Width: > 0, Height: > 0 } w)
         {
-            var placed = w.FullScreen
-                ? s with { FullScreen = true }   // full screen keeps the windowed size and place to come back to
-                : s with
-                {
-                    FullScreen = false,
-                    WindowSize = (Math.Min(w.Width, Settings.MaxWindowSide), Math.Min(w.Height, Settings.MaxWindowSide)),
-                    WindowPosition = (Math.Clamp(w.X, -Settings.MaxWindowOffset, Settings.MaxWindowOffset), Math.Clamp(w.Y, -Settings.MaxWindowOffset, Settings.MaxWindowOffset)),
-                };
-            if (placed != s)
+            var size = (Math.Min(w.Width, Settings.MaxWindowSide), Math.Min(w.Height, Settings.MaxWindowSide));
+            var position = (Math.Clamp(w.X, -Settings.MaxWindowOffset, Settings.MaxWindowOffset), Math.Clamp(w.Y, -Settings.MaxWindowOffset, Settings.MaxWindowOffset));
+            // Compared before a new record is made: a window that stays put costs a frame nothing.
+            var moved = w.FullScreen ? !s.FullScreen : s.FullScreen || s.WindowSize != size || s.WindowPosition != position;
+            if (moved)
             {
+                var placed = w.FullScreen
+                    ? s with { FullScreen = true }   // full screen keeps the windowed size and place to come back to
+                    : s with { FullScreen = false, WindowSize = size, WindowPosition = position };
                 if (double.IsNaN(_windowChanged)) _windowChanged = Time.RealTime;
                 if (placed.FullScreen != s.FullScreen || Time.RealTime - _windowChanged >= WindowSettle)
                 {

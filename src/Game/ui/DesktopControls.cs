@@ -19,15 +19,15 @@ public sealed class DesktopControls : Component, IOnStart, IOnFrame
 
     public void OnStart()
     {
-        _gui = SceneObject.FindWithTag("GUIManager")!.GetComponent<GUIManager>()!;
+        _gui = SceneObject.FindRequiredWithTag("GUIManager").GetRequiredComponent<GUIManager>();
         var ui = _gui.Transform;
-        _successButton = ui.Find("LevelSuccessSection")!.Find("ButtonRewarded")!.SceneObject.GetComponent<Button>()!;
-        _failButton = ui.Find("LevelFailedSection")!.Find("ButtonRewarded")!.SceneObject.GetComponent<Button>()!;
-        var hint = ui.Find("SafeArea")!.Find("ControllerSection")!;
-        _caption = hint.Find("Text")!.SceneObject.GetComponent<Text>()!;
+        _successButton = ui.FindRequired("LevelSuccessSection").FindRequired("ButtonRewarded").SceneObject.GetRequiredComponent<Button>();
+        _failButton = ui.FindRequired("LevelFailedSection").FindRequired("ButtonRewarded").SceneObject.GetRequiredComponent<Button>();
+        var hint = ui.FindRequired("SafeArea").FindRequired("ControllerSection");
+        _caption = hint.FindRequired("Text").SceneObject.GetRequiredComponent<Text>();
         _dragCaption = _caption.Value;
-        _finger = hint.Find("Finger")!.SceneObject.GetComponent<Image>()!;
-        _infinity = hint.Find("Infinity")!.SceneObject.GetComponent<Image>()!;
+        _finger = hint.FindRequired("Finger").SceneObject.GetRequiredComponent<Image>();
+        _infinity = hint.FindRequired("Infinity").SceneObject.GetRequiredComponent<Image>();
     }
 
     public void OnFrame()

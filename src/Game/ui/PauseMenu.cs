@@ -30,14 +30,14 @@ public sealed class PauseMenu : Component, IOnCreate, IOnStart, IOnFrame, IOnPau
 
     public void OnCreate()
     {
-        _overlay = Transform.Find("Overlay")!.SceneObject;
+        _overlay = Transform.FindRequired("Overlay").SceneObject;
         var o = _overlay.Transform;
-        _title = o.Find("Title")!.SceneObject.GetComponent<Text>()!;
-        _resume = o.Find("ButtonResume")!.SceneObject.GetComponent<Button>()!;
-        _sound = o.Find("ButtonSound")!.SceneObject.GetComponent<Button>()!;
-        _quit = o.Find("ButtonQuit")!.SceneObject.GetComponent<Button>()!;
-        _resumeLabel = _resume.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
-        _soundLabel = _sound.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        _title = o.FindRequired("Title").SceneObject.GetRequiredComponent<Text>();
+        _resume = o.FindRequired("ButtonResume").SceneObject.GetRequiredComponent<Button>();
+        _sound = o.FindRequired("ButtonSound").SceneObject.GetRequiredComponent<Button>();
+        _quit = o.FindRequired("ButtonQuit").SceneObject.GetRequiredComponent<Button>();
+        _resumeLabel = _resume.Transform.FindRequired("Label").SceneObject.GetRequiredComponent<Text>();
+        _soundLabel = _sound.Transform.FindRequired("Label").SceneObject.GetRequiredComponent<Text>();
         _resume.OnClick.AddListener(Close);
         _sound.OnClick.AddListener(() => { AudioMixer.Muted = !AudioMixer.Muted; ShowSound(); });
         _quit.OnClick.AddListener(() => AppFlags.QuitRequested = true);

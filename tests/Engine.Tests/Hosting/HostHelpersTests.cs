@@ -31,6 +31,18 @@ public class HostHelpersTests
         Assert.Equal((w, h), Letterbox.PhoneScreen(ww, wh));
     }
 
+    [Theory]
+    [InlineData(720, 1560, 450, 975, 450, 975)]    // the default window: drawn at the window's size
+    [InlineData(720, 1560, 900, 975, 450, 975)]    // pillarboxed: the picture's place, not the window
+    [InlineData(720, 1560, 1080, 2340, 720, 1560)] // a window larger than the render: never more than asked
+    [InlineData(720, 1560, 720, 1560, 720, 1560)]
+    [InlineData(720, 1560, 0, 975, 720, 1560)]     // no area: the render size, ready for when it comes back
+    [InlineData(720, 1560, 91, 160, 74, 160)]      // the smallest window, rounded to whole pixels
+    public void The_picture_is_drawn_with_no_more_pixels_than_the_window_shows(int rw, int rh, int ww, int wh, int w, int h)
+    {
+        Assert.Equal((w, h), WindowHost.TargetSize(rw, rh, Letterbox.Fit(rw, rh, ww, wh)));
+    }
+
     [Fact]
     public void The_pointer_maps_through_the_picture_to_screen_pixels_from_the_bottom_left()
     {

@@ -94,6 +94,48 @@ public class SceneRendererWindowTests
     }
 
     [SkippableFact]
+    public void Identical_copies_drawn_together_land_and_shade_as_a_lone_copy_does()
+    {
+        // Copies of one mesh and material are drawn in one instanced draw; a lone one goes alone. Both must agree on
+        // where each copy is and how the light falls on it, turned and stretched.
+        Camera camera = null!;
+        Vector3[] places = [new(-3, 0, 10), new(3, 0, 10), new(0, 3.5f, 10)];
+        void Copy(Scene scene, Vector3 at, Engine.Material m)
+        {
+            var r = Box(scene, at, Vector3.One, Red, lit: true);
+            r.SharedMaterials = [m];
+            r.Transform.EulerAngles = new Vector3(20, 35, 0);
+            r.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1);
+        }
+        Engine.Material Lit()
+        {
+            var m = new Engine.Material { Shader = "lit" };
+            m.SetColor("_Color", Red);
+            m.SetColor("_ColorDimCurve", Red);
+            return m;
+        }
+        using var together = Draw(scene =>
+        {
+            camera = MainCamera(scene, new Vector3(0, 1, -2), new Vector3(8, 5, 0));
+            var m = Lit();
+            foreach (var at in places) Copy(scene, at, m);
+        });
+        foreach (var at in places)
+        {
+            using var alone = Draw(scene =>
+            {
+                camera = MainCamera(scene, new Vector3(0, 1, -2), new Vector3(8, 5, 0));
+                Copy(scene, at, Lit());
+            });
+            var a = alone.At(camera, at);
+            var t = together.At(camera, at);
+            Assert.True(a.R > 80 && a.G < 40, $"the lone copy at {at} is drawn red, got {a}");
+            Assert.True(Math.Abs(a.R - t.R) <= 3 && Math.Abs(a.G - t.G) <= 3 && Math.Abs(a.B - t.B) <= 3, $"at {at}: alone {a}, together {t}");
+        }
+        AssertColor(new Engine.Color(0.2f, 0.2f, 0.2f), together.At(camera, new Vector3(0, 0, 10)), 12); // nothing between them
+    }
+
+    [SkippableFact]
     public void A_renderer_whose_parts_changed_is_rebuilt()
     {
         Camera camera = null!;

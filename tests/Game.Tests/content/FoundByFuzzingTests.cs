@@ -46,6 +46,7 @@ public sealed class FoundByFuzzingTests : IDisposable
     [InlineData("Prefabs/Opponent/Opponent.json", "$.components", "[]", "Prefabs/Opponent/Opponent.json as copied in Prefabs/Levels/Level1.json: the object")]
     [InlineData("Prefabs/UI/GUIRoot.json", "$.children[LevelSuccessSection].children[TitleText].name", "\"Tit\\uFFFDleText\"", "Prefabs/UI/GUIRoot.json: the object 'LevelSuccessSection' has no child named 'TitleText'")]
     [InlineData("Prefabs/UI/GUIRoot.json", "$.children[LevelSuccessSection].children[RewardedIcon].components", "[]", "Prefabs/UI/GUIRoot.json: the object 'RewardedIcon' has no Image component")]
+    [InlineData("Prefabs/UI/PauseMenu.json", "$.children[Overlay].children[ButtonQuit].name", "\"ButtonQuit and more\"", "Prefabs/UI/PauseMenu.json: the object 'Overlay' has no child named 'ButtonQuit'")]
     // A music loop is loaded after the level is built, when nothing remembered which file named it.
     [InlineData("Prefabs/Levels/Level1.json", "$.children[LevelMood].components[1].loop", "\"Sound/Music/Missing1\"", "Prefabs/Levels/Level1.json: the object 'LevelMood' cues the music loop 'Sound/Music/Missing1'")]
     public void Content_that_once_broke_the_game_stops_it_with_one_line_naming_the_file(string file, string place, string? value, string named)
