@@ -41,6 +41,7 @@ public static class AppMain
         cl.Host.Muted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);
         cl.Host.Log = stderr;
+        cl.Host.LogPrefix = CommandLine.AppName;
         if (cl.DataDirNote != null) stderr.WriteLine(cl.DataDirNote);
         if (contentRoot != null) cl.Host.ContentRoot = contentRoot;
 
@@ -62,7 +63,7 @@ public static class AppMain
             stderr.WriteLine($"SkyDash: the native raylib library could not be loaded ({FirstLine(e.Message)}).");
             return 2;
         }
-        catch (Exception e) when (ContentFailure.Describe(e) is { } line)
+        catch (Exception e) when (ContentFailure.Describe(e, CommandLine.AppName) is { } line)
         {
             stderr.WriteLine(line);
             return ContentFailure.ExitStatus;

@@ -12,8 +12,10 @@ namespace SkyDash;
 /// </summary>
 public sealed class CommandLine
 {
+    /// <summary>The app's name: it leads every line the app and its engine print.</summary>
+    public const string AppName = "SkyDash";
     /// <summary>The folder under the user's data folder that holds the save, the settings and the reports.</summary>
-    public const string DataFolderName = "SkyDash";
+    public const string DataFolderName = AppName;
 
     public const string Usage = """
         Usage: SkyDash [options]

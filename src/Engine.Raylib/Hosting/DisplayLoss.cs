@@ -14,12 +14,14 @@ public static unsafe class DisplayLoss
     public const int ExitStatus = 5;
 
     static TextWriter _log = TextWriter.Null;
+    static string _logPrefix = "";
     static bool _watching;
 
     /// <summary>Takes over Xlib's fatal-error handlers, once the window is open (raylib's window library loads Xlib).</summary>
-    public static void Watch(TextWriter log)
+    public static void Watch(TextWriter log, string logPrefix)
     {
         _log = log;
+        _logPrefix = logPrefix;
         if (_watching || !OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         try
         {
@@ -55,7 +57,7 @@ public static unsafe class DisplayLoss
         string saved;
         try { PersistentStore.Current.Flush(); saved = "progress is saved"; }
         catch (Exception e) { saved = $"progress could not be saved ({e.Message})"; }
-        _log.WriteLine($"SkyDash: {what}; {saved}. Exiting with status {ExitStatus}.");
+        _log.WriteLine(LogLine.Of(_logPrefix, $"{what}; {saved}. Exiting with status {ExitStatus}."));
         _log.Flush();
         Environment.Exit(ExitStatus);
     }

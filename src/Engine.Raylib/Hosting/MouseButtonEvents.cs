@@ -29,7 +29,7 @@ internal static unsafe class MouseButtonEvents
     public static bool Listening { get; private set; }
 
     /// <summary>Puts the listener on the window just opened (raylib has set its own by then).</summary>
-    public static void Install(TextWriter log)
+    public static void Install(TextWriter log, string logPrefix)
     {
         Listening = false;
         _presses = _releases = 0;
@@ -42,7 +42,7 @@ internal static unsafe class MouseButtonEvents
                 _setCallback = null;
             }
             if (_setCallback == null)
-                log.WriteLine("SkyDash: the mouse is read once a frame on this system; a very quick click may be missed.");
+                log.WriteLine(LogLine.Of(logPrefix, "the mouse is read once a frame on this system; a very quick click may be missed."));
         }
         var window = (nint)Raylib.GetWindowHandle();
         if (_setCallback == null || window == 0) return;

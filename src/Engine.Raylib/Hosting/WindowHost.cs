@@ -42,9 +42,9 @@ public sealed class WindowHost : IDisposable
     {
         Options = options;
         _window = window;
-        var settings = new SettingsFile(options.DataDir, options.Log);
+        var settings = new SettingsFile(options.DataDir, options.Log, options.LogPrefix);
         OpenWindow(options, window, window.RestoreSavedWindow ? settings.Current : null);
-        DisplayLoss.Watch(options.Log);
+        DisplayLoss.Watch(options.Log, options.LogPrefix);
         try
         {
             var (w, h) = Letterbox.PhoneScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable
             {
                 AudioDevice.Open(options.Log);
                 _text = TextPainter.Load(SystemFont.FindBoldSans());
-                if (!_text.UsesSystemFont) options.Log.WriteLine("SkyDash: no bold sans font found on this system; using the built-in one.");
+                if (!_text.UsesSystemFont) options.Log.WriteLine(LogLine.Of(options.LogPrefix, "no bold sans font found on this system; using the built-in one."));
                 _sprites = new SpriteTextures();
                 _renderer = new SceneRenderer(_text);
                 _overlay = new Overlay2D(_text, _sprites);
@@ -108,7 +108,7 @@ public sealed class WindowHost : IDisposable
         if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
         if (window.Icon != null) SetIcon(window.Icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
-        MouseButtonEvents.Install(options.Log);
+        MouseButtonEvents.Install(options.Log, options.LogPrefix);
         Raylib.SetWindowMinSize(90, 160);
         if (!window.FullScreen && saved?.FullScreen != true) return;
         Raylib.ToggleBorderlessWindowed();
@@ -348,7 +348,7 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Options.Log.WriteLine($"SkyDash: cannot write the screenshot {path}: {e.Message}");
+            Options.Log.WriteLine(LogLine.Of(Options.LogPrefix, $"cannot write the screenshot {path}: {e.Message}"));
             return false;
         }
         finally

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>What the windowed host needs beyond <see cref="HostOptions"/>.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; set; } = "SkyDash";
+    /// <summary>The window's title; the app names it.</summary>
+    public string Title { get; set; } = "";
     /// <summary>The window's icon, or null for the system's default.</summary>
     public Sprite? Icon { get; set; }
     /// <summary>Start in full screen (F11 toggles it).</summary>

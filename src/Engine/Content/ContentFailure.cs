@@ -8,11 +8,11 @@ public static class ContentFailure
 {
     public const int ExitStatus = 3;
 
-    /// <summary>The line to print for <paramref name="e"/>, or null when it is not a content fault.</summary>
-    public static string? Describe(Exception e) => e switch
+    /// <summary>The line to print for <paramref name="e"/>, led by <paramref name="logPrefix"/>, or null when it is not a content fault.</summary>
+    public static string? Describe(Exception e, string logPrefix = "") => e switch
     {
-        ContentException c => $"SkyDash: broken content: {FirstLine(c.Message)}",
-        FileNotFoundException f => $"SkyDash: missing content: {FirstLine(f.Message)}{(f.FileName != null ? $" ({f.FileName})" : "")}",
+        ContentException c => LogLine.Of(logPrefix, $"broken content: {FirstLine(c.Message)}"),
+        FileNotFoundException f => LogLine.Of(logPrefix, $"missing content: {FirstLine(f.Message)}{(f.FileName != null ? $" ({f.FileName})" : "")}"),
         _ => null,
     };
 

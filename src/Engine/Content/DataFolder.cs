@@ -5,7 +5,7 @@ namespace Engine;
 /// on Linux, <c>~/Library/Application Support/App</c> on macOS, <c>%LOCALAPPDATA%\App</c> on Windows. A relative
 /// XDG_DATA_HOME is ignored, as the XDG rules ask. A HOME that is unset, relative or not there is not trusted (a
 /// relative one would put the save under whatever folder the game was started from): the account's own home folder
-/// stands in, and without one the save stays in memory; either way one line says so.
+/// stands in, and without one the save stays in memory; either way one line, led by the app's name, says so.
 /// </summary>
 public static class DataFolder
 {
@@ -40,9 +40,9 @@ public static class DataFolder
         if (accountHome() is { Length: > 0 } account && Path.IsPathRooted(account) && account != home && exists(account))
         {
             var dir = Under(account);
-            return new(dir, $"SkyDash: {problem}; the save goes to {dir}, under this account's home folder.");
+            return new(dir, LogLine.Of(appName, $"{problem}; the save goes to {dir}, under this account's home folder."));
         }
-        return new(null, $"SkyDash: {problem}; the save stays in memory for this run and is lost when the game ends (give --data-dir DIR to keep it).");
+        return new(null, LogLine.Of(appName, $"{problem}; the save stays in memory for this run and is lost when the game ends (give --data-dir DIR to keep it)."));
     }
 
     /// <summary>This account's home folder in /etc/passwd, or null.</summary>

@@ -15,6 +15,7 @@ public sealed class PersistentStore
     readonly Dictionary<string, int> _ints = new();
     readonly Dictionary<string, string> _strings = new();
     readonly TextWriter _log;
+    readonly string _logPrefix = "";
     bool _dirty;
     bool _failureReported;
 
@@ -22,11 +23,12 @@ public sealed class PersistentStore
     public PersistentStore() { _log = TextWriter.Null; }
 
     /// <summary>Opens the save in <paramref name="directory"/>, creating nothing until the first write.</summary>
-    public PersistentStore(string directory, TextWriter? log = null)
+    public PersistentStore(string directory, TextWriter? log = null, string logPrefix = "")
     {
         Directory = directory;
         FilePath = Path.Combine(directory, FileName);
         _log = log ?? Console.Error;
+        _logPrefix = logPrefix;
         Load();
     }
 
@@ -65,7 +67,7 @@ public sealed class PersistentStore
             _dirty = false; // retried with the next change, not every frame
             if (!_failureReported)
             {
-                _log.WriteLine($"SkyDash: cannot save progress to {FilePath} ({e.Message}); the game goes on and keeps it in memory.");
+                _log.WriteLine(LogLine.Of(_logPrefix, $"cannot save progress to {FilePath} ({e.Message}); the game goes on and keeps it in memory."));
                 _failureReported = true;
             }
         }
@@ -119,6 +121,6 @@ public sealed class PersistentStore
         _dirty = false;
         var where = "dropped";
         if (FilePath != null && File.Exists(FilePath)) where = AtomicFile.SetAside(FilePath);
-        _log.WriteLine($"SkyDash: the save {FilePath ?? "in memory"} could not be read ({why}); it was {where} and the game starts from defaults.");
+        _log.WriteLine(LogLine.Of(_logPrefix, $"the save {FilePath ?? "in memory"} could not be read ({why}); it was {where} and the game starts from defaults."));
     }
 }

@@ -14,13 +14,15 @@ public sealed class SettingsFile
     public const string FileName = "settings.json";
 
     readonly TextWriter _log;
+    readonly string _logPrefix;
     Settings _written;
     bool _failureReported;
 
     /// <summary>Reads the settings in <paramref name="directory"/>; null keeps them in memory only.</summary>
-    public SettingsFile(string? directory, TextWriter? log = null)
+    public SettingsFile(string? directory, TextWriter? log = null, string logPrefix = "")
     {
         _log = log ?? Console.Error;
+        _logPrefix = logPrefix;
         FilePath = directory == null ? null : Path.Combine(directory, FileName);
         Current = _written = FilePath == null ? new Settings() : Load(FilePath);
     }
@@ -41,7 +43,7 @@ public sealed class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_failureReported) _log.WriteLine($"SkyDash: cannot save the settings to {FilePath} ({e.Message}); they last until the game ends.");
+            if (!_failureReported) _log.WriteLine(LogLine.Of(_logPrefix, $"cannot save the settings to {FilePath} ({e.Message}); they last until the game ends."));
             _failureReported = true;
         }
         _written = Current;   // a failed write is tried again with the next change, not every frame
@@ -84,7 +86,7 @@ public sealed class SettingsFile
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             var where = AtomicFile.SetAside(path);
-            _log.WriteLine($"SkyDash: the settings {path} could not be read ({e.Message.Split('\n')[0]}); they were {where} and the game starts with the defaults.");
+            _log.WriteLine(LogLine.Of(_logPrefix, $"the settings {path} could not be read ({e.Message.Split('\n')[0]}); they were {where} and the game starts with the defaults."));
             return new Settings();
         }
     }

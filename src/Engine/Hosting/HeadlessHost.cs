@@ -24,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Options = options;
         _loop = HostStart.Start(options, options.Width, options.Height,
-            beforeScene: _ => _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log)));
+            beforeScene: _ => _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log, options.LogPrefix)));
     }
 
     public HostOptions Options { get; }

@@ -29,4 +29,6 @@ public sealed class HostOptions
     public bool Muted { get; set; }
     /// <summary>Where the store and the hosts report problems.</summary>
     public TextWriter Log { get; set; } = Console.Error;
+    /// <summary>The app's name, leading each line the engine writes to <see cref="Log"/> ("Name: ..."); empty writes the bare lines.</summary>
+    public string LogPrefix { get; set; } = "";
 }

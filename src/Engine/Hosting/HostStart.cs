@@ -45,7 +45,7 @@ public static class HostStart
         }
         AudioClipLoader.Register();
         SpriteLoader.Register();
-        var prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log);
+        var prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log, options.LogPrefix);
         var context = new EngineContext(options.Seed, screenWidth, screenHeight, options.ContentRoot, prefs);
         context.Enter();
         Screen.SafeInsets = options.SafeInsets;
