@@ -12,18 +12,7 @@ namespace Game.Tests.Content;
 [Collection("Host")]
 public sealed class FoundByFuzzingTests : IDisposable
 {
-    readonly TempDir _content = new();
-
-    public FoundByFuzzingTests()
-    {
-        var source = ResourceStore.DefaultRoot();
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_content.Path, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    readonly TempDir _content = TempDir.CopyOfGameContent();
 
     public void Dispose() => _content.Dispose();
 

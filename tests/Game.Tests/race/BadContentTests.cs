@@ -8,18 +8,7 @@ namespace Game.Tests.Race;
 /// </summary>
 public sealed class BadContentTests : IDisposable
 {
-    readonly TempDir _content = new();
-
-    public BadContentTests()
-    {
-        var source = ResourceStore.DefaultRoot();
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_content.Path, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    readonly TempDir _content = TempDir.CopyOfGameContent();
 
     public void Dispose() => _content.Dispose();
 

@@ -102,17 +102,10 @@ public sealed class RaceControllerTests : IDisposable
 /// <summary>A level built without opponents: the player races alone and is always first.</summary>
 public sealed class EmptyFieldTests : IDisposable
 {
-    readonly TempDir _content = new();
+    readonly TempDir _content = TempDir.CopyOfGameContent();
 
     public EmptyFieldTests()
     {
-        var source = ResourceStore.DefaultRoot();
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_content.Path, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
         var level = Path.Combine(_content.Path, "Prefabs/Levels/Level1.json");
         File.WriteAllLines(level, File.ReadAllLines(level).Where(l => !l.Contains("Prefabs/Opponent/Opponent")));
     }
