@@ -14,7 +14,7 @@ public sealed class PauseWindowTests
     public void Keys_start_pause_resume_and_dismiss_and_the_menu_then_names_the_keys()
     {
         using var display = DisplayLock.TakeOrSkip();
-        Skip.If(!OnPath("xdotool"), "needs xdotool");
+        Xdotool.SkipIfMissing();
         using var dir = new TempDir();
         var shots = Path.Combine(dir.Path, "shots");
         var options = new HostOptions { Seed = 2, DataDir = dir.Path, Log = TextWriter.Null, Muted = true };
@@ -34,7 +34,7 @@ public sealed class PauseWindowTests
                 switch (step)
                 {
                     case "menu" when gui.guiActiveState == UIState.MainMenu:
-                        Key("space");
+                        Xdotool.Run("key", "space");
                         (step, waited) = ("started?", 0);
                         break;
                     case "started?" when race.state == SceneState.InGame:
@@ -42,7 +42,7 @@ public sealed class PauseWindowTests
                         step = "racing";
                         break;
                     case "racing" when gui.guiActiveState == UIState.InGame && waited > 30:
-                        Key("p");
+                        Xdotool.Run("key", "p");
                         (step, waited) = ("paused?", 0);
                         break;
                     case "paused?" when Pause.IsPaused && waited > 5:
@@ -51,7 +51,7 @@ public sealed class PauseWindowTests
                         (step, waited) = ("resume", 0);
                         break;
                     case "resume" when waited > 5:
-                        Key("p");
+                        Xdotool.Run("key", "p");
                         (step, waited) = ("resumed?", 0);
                         break;
                     case "resumed?" when !Pause.IsPaused:
@@ -63,7 +63,7 @@ public sealed class PauseWindowTests
                         (step, waited) = ("panel", 0);
                         break;
                     case "panel" when waited > 40:
-                        Key("Return");
+                        Xdotool.Run("key", "Return");
                         (step, waited) = ("dismissed?", 0);
                         break;
                     case "dismissed?" when host.Prefs.GetInt("lose_count") == 1:
@@ -106,16 +106,4 @@ public sealed class PauseWindowTests
         }
         return sum / n;
     }
-
-    static void Key(string name)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        start.ArgumentList.Add("key");
-        start.ArgumentList.Add(name);
-        using var p = Process.Start(start)!;
-        p.WaitForExit();
-    }
-
-    static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }

@@ -14,7 +14,7 @@ public sealed class QuickClickWindowTests
     public void Quick_clicks_start_a_race_and_press_a_result_button_and_quick_keys_ask_and_quit()
     {
         using var display = DisplayLock.TakeOrSkip();
-        Skip.If(!OnPath("xdotool"), "needs xdotool");
+        Xdotool.SkipIfMissing();
         using var dir = new TempDir();
         var options = new HostOptions { Seed = 2, DataDir = dir.Path, Log = TextWriter.Null };
         options.GameAssemblies.Add(typeof(GUIManager).Assembly);
@@ -59,14 +59,14 @@ public sealed class QuickClickWindowTests
                         else if (++waited > 30) { log.Add("the panel stayed"); step = "done"; AppFlags.QuitRequested = true; }
                         break;
                     case "quit" when gui.guiActiveState == UIState.MainMenu:
-                        Xdotool("key", "Escape");
+                        Xdotool.Run("key", "Escape");
                         (step, waited) = ("asked?", 0);
                         break;
                     case "asked?":
                         if (SceneObject.FindWithTag("GUIManager")!.Scene.FindComponent<PauseMenu>()!.AsksToQuit)
                         {
                             log.Add("quit asked");
-                            Xdotool("key", "Return");
+                            Xdotool.Run("key", "Return");
                             (step, waited) = ("quitting", frames);
                         }
                         else if (++waited > 30) { log.Add("Escape asked nothing"); step = "done"; AppFlags.QuitRequested = true; }
@@ -89,17 +89,6 @@ public sealed class QuickClickWindowTests
         var x = fit.X + screenPoint.X / Screen.Width * fit.Width;
         var y = fit.Y + (1 - screenPoint.Y / Screen.Height) * fit.Height;
         Raylib.SetMousePosition((int)x, (int)y);
-        Xdotool("click", "1");
+        Xdotool.Run("click", "1");
     }
-
-    static void Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        p.WaitForExit();
-    }
-
-    static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }

@@ -15,13 +15,13 @@ public sealed class WindowLossTests
     public void A_window_taken_away_from_outside_saves_and_exits_with_one_line(string how, string said)
     {
         using var display = DisplayLock.TakeOrSkip();
-        Skip.If(!OnPath("xdotool"), "needs xdotool");
+        Xdotool.SkipIfMissing();
         using var dir = new TempDir();
         var (status, errors) = AppProcess.RunWhile(TimeSpan.FromSeconds(90), app =>
         {
             var window = WaitForWindow(app);
             Thread.Sleep(1500); // into the menu and the first race
-            Xdotool(how, window);
+            Xdotool.Run(how, window);
         }, "--autoplay", "--mute", "--seed", "3", "--data-dir", dir.Path);
 
         var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
@@ -41,24 +41,11 @@ public sealed class WindowLossTests
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < deadline && !app.HasExited)
         {
-            var found = Xdotool("search", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var found = Xdotool.Run("search", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (found.Length > 0) return found[^1];
             Thread.Sleep(200);
         }
         Assert.Fail("the game's window never showed");
         return "";
     }
-
-    static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
-    }
-
-    static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }
