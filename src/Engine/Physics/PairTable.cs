@@ -19,8 +19,8 @@ namespace Engine;
 /// </remarks>
 internal sealed class PairTable
 {
-    /// <summary>The smallest table kept: scanning it costs about a microsecond, and a race never fills half of it.</summary>
-    public const int MinimumSlots = 1024;
+    /// <summary>The smallest table kept: a race has some 20 to 60 candidate pairs, and 256 slots scan in a fraction of a microsecond.</summary>
+    public const int MinimumSlots = 256;
 
     readonly DynamicTree _tree;
     readonly Action<int>? _resize;
