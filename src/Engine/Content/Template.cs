@@ -25,6 +25,12 @@ public sealed class Template
     public Vector3 Scale => Root.Scale;
 
     internal SceneObject Build(Scene scene, Transform? parent) => Root.Build(scene, parent);
+
+    /// <summary>
+    /// The model parts every copy of this template starts with, one list a renderer, shared by all copies until one
+    /// changes its own: what a host can build its models from before the first copy is drawn.
+    /// </summary>
+    public void CollectModelParts(List<List<MeshPart>> into) => Root.CollectModelParts(into);
 }
 
 internal sealed class TemplateNode
@@ -40,6 +46,15 @@ internal sealed class TemplateNode
     public bool HasName, HasTag, HasActive, HasPosition, HasRotation, HasScale;
     public readonly List<ComponentSpec> Components = new();
     public readonly List<TemplateNode> Children = new();
+
+    public void CollectModelParts(List<List<MeshPart>> into)
+    {
+        Base?.CollectModelParts(into);
+        foreach (var spec in Components)
+            foreach (var (member, value, _, _) in spec.Values)
+                if (value is List<MeshPart> parts && member.Name == nameof(MeshRenderer.SharedParts)) into.Add(parts);
+        foreach (var child in Children) child.CollectModelParts(into);
+    }
 
     public SceneObject Build(Scene scene, Transform? parent)
     {
@@ -74,16 +89,19 @@ internal sealed class TemplateNode
 internal sealed class ComponentSpec
 {
     public required Type Type;
-    /// <summary>Each authored value with the file and place it was written at ("Prefabs/Coin.json: at $.components[0].Radius").</summary>
-    public readonly List<(MemberInfo Member, object? Value, JsonElement? Fresh, string Place)> Values = new();
+    /// <summary>
+    /// Each authored value with the file and place it was written at ("Prefabs/Coin.json: at $.components[0].Radius").
+    /// A mutable value (a list, a material) comes with <c>Fresh</c>, which makes every copy its own from the value read
+    /// at load, so a barrel batch does not read its templates' files again.
+    /// </summary>
+    public readonly List<(MemberInfo Member, object? Value, Func<object?>? Fresh, string Place)> Values = new();
 
     public Component Create()
     {
         var c = (Component)Activator.CreateInstance(Type, nonPublic: true)!;
         foreach (var (member, value, fresh, place) in Values)
         {
-            // Mutable values (lists, materials) are made anew for every copy.
-            var v = fresh is { } json ? json.Deserialize(MemberType(member), ContentJson.Options) : value;
+            var v = fresh != null ? fresh() : value;
             try
             {
                 switch (member)
