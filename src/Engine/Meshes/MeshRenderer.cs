@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Draws a model of primitives with its materials, one material per submesh index.</summary>
-public sealed class MeshRenderer : Component, IOnCopied
+public sealed class MeshRenderer : Component, IOnCopied, IReusable
 {
     Material[] _shared = Array.Empty<Material>();
     bool _ownsCopies;
@@ -62,6 +62,21 @@ public sealed class MeshRenderer : Component, IOnCopied
         if (_ownsParts) _parts = new List<MeshPart>(_parts);
         if (_ownsCopies) _shared = _shared.Select(m => m.Clone()).ToArray();
     }
+
+    void IReusable.ResetForReuse()
+    {
+        _shared = Array.Empty<Material>();
+        _ownsCopies = false;
+        // An empty list of its own, as the constructor gives; the one it may have had is kept for this.
+        if (!_ownsParts) _parts = _spareParts ??= new List<MeshPart>();
+        _parts.Clear();
+        _ownsParts = true;
+        CastShadow = false;
+        Visible = true;
+        Version = 0;
+    }
+
+    List<MeshPart>? _spareParts;
 
     /// <summary>Bumped when the parts change so the window host rebuilds the mesh.</summary>
     public int Version { get; private set; }
