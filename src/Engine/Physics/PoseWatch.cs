@@ -45,6 +45,9 @@ internal sealed class PoseWatch
     public void Reset()
     {
         Array.Clear(_chain);
+        Array.Clear(_positions);
+        Array.Clear(_rotations);
+        Array.Clear(_scales);
         _count = -1;
     }
 

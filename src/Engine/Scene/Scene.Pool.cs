@@ -8,6 +8,9 @@ public sealed partial class Scene
 {
     readonly Dictionary<Template, List<SceneObject>> _pools = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Physics steps this scene's simulation has run: a destroyed copy is ready for reuse once one has run since.</summary>
+    internal long PhysicsSteps { get; set; }
+
     /// <summary>
     /// Copies a template as <see cref="Instantiate(Template, Vector3, Quaternion, Transform?)"/> does, from a destroyed
     /// copy handed back with <see cref="Recycle"/> when one is ready: it starts exactly as a fresh copy would (its
@@ -65,7 +68,8 @@ public sealed partial class Scene
     SceneObject? TakeFromPool(Template template, Transform? parent)
     {
         if (!_pools.TryGetValue(template, out var pool)) return null;
-        var steps = EngineContext.Current.SimulationSteps;
+        // With no simulation there are no contacts left to end.
+        var steps = Physics == null ? long.MaxValue : PhysicsSteps;
         // The oldest ready copy, so a copy's life ends the same way whichever order copies come back in.
         for (var i = 0; i < pool.Count; i++)
         {

@@ -315,7 +315,7 @@ public sealed partial class Scene
             c.IsDestroyed = true;
         }
         o.IsDestroyed = true;
-        o.DestroyedAtStep = EngineContext.Current.SimulationSteps;
+        o.DestroyedAtStep = PhysicsSteps;
         _anyDestroyed = true;
         foreach (var child in o.Transform.Children) DestroyTree(child.SceneObject);
     }
