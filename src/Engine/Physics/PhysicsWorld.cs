@@ -123,6 +123,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         _triggers.Diff();
         _contacts.Deliver();
         _triggers.Deliver();
+        _scene.PhysicsSteps++;
     }
 
     /// <summary>Stops the pair from touching (and from meeting as a trigger) while <paramref name="ignore"/> holds.</summary>
