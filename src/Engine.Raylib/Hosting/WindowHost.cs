@@ -42,6 +42,14 @@ public sealed class WindowHost : IDisposable
     {
         Options = options;
         _window = window;
+        // The window takes a while to open: the content's pictures, its sounds and the font's glyphs are made meanwhile.
+        ContentWarmUp.Start(options.ContentRoot);
+        var glyphs = Task.Run(() =>
+        {
+            var atlas = TextPainter.Rasterize(SystemFont.FindBoldSans());
+            StartPhases.Mark("[the font's glyphs drawn]");
+            return atlas;
+        });
         var settings = new SettingsFile(options.DataDir, options.Log, options.LogPrefix);
         OpenWindow(options, window, window.RestoreSavedWindow ? settings.Current : null);
         DisplayLoss.Watch(options.Log, options.LogPrefix);
@@ -50,13 +58,17 @@ public sealed class WindowHost : IDisposable
             var (w, h) = Letterbox.PhoneScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _loop = HostStart.Start(options, Math.Max(1, w), Math.Max(1, h), window.ShotsDir, context =>
             {
+                StartPhases.Mark("the engine context");
                 AudioDevice.Open(options.Log);
-                _text = TextPainter.Load(SystemFont.FindBoldSans());
+                StartPhases.Mark("the audio device");
+                _text = TextPainter.Load(glyphs.GetAwaiter().GetResult());
+                StartPhases.Mark("the font on the GPU");
                 if (!_text.UsesSystemFont) options.Log.WriteLine(LogLine.Of(options.LogPrefix, "no bold sans font found on this system; using the built-in one."));
                 _sprites = new SpriteTextures();
                 _renderer = new SceneRenderer(_text);
                 _overlay = new Overlay2D(_text, _sprites);
                 _settings = new SettingsKeeper(settings);
+                StartPhases.Mark("the renderer");
                 if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
             });
         }
@@ -103,10 +115,21 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = saved?.WindowSize ?? (options.Width, options.Height);
         Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), window.Title);
+        StartPhases.Mark("the window open");
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened on this display");
         if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
-        if (window.Icon != null) SetIcon(window.Icon);
+        if (window.Icon != null)
+        {
+            Sprite icon;
+            try { icon = window.Icon.GetAwaiter().GetResult(); }
+            catch
+            {
+                Raylib.CloseWindow(); // a broken icon recipe is a content fault: no window stays behind it
+                throw;
+            }
+            SetIcon(icon);
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         MouseButtonEvents.Install(options.Log, options.LogPrefix);
         Raylib.SetWindowMinSize(90, 160);
@@ -200,6 +223,7 @@ public sealed class WindowHost : IDisposable
             _focused = focused;
             _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys, presses, releases, _keysPressed, ReadPad());
             _settings.AfterFrame(Place());
+            if (first) StartPhases.Mark("the first frame's hooks");
 
             if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             if (Input.KeyDown(Key.F3)) StatsVisible = !StatsVisible;
@@ -271,12 +295,14 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer!.Draw(Scene, tw, th, rw, rh);
+        if (FramesShown == 0) StartPhases.Mark("the first frame's 3D scene drawn");
         // The UI is laid out in render-resolution pixels; a smaller target draws it scaled down to fit.
         Rlgl.PushMatrix();
         Rlgl.Scalef(tw / (float)rw, th / (float)rh, 1);
         _overlay!.Draw(Context.DrawList);
         Rlgl.PopMatrix();
         Raylib.EndTextureMode();
+        if (FramesShown == 0) StartPhases.Mark("its UI drawn");
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -286,7 +312,9 @@ public sealed class WindowHost : IDisposable
         if (StatsVisible) DrawStats();
         var saved = true;
         foreach (var path in screenshots) saved &= SaveScreenshot(path);
+        if (FramesShown == 0 && screenshots.Count > 0) StartPhases.Mark("its picture saved");
         Raylib.EndDrawing();
+        if (FramesShown == 0) StartPhases.Mark("the first frame presented");
         return saved;
     }
 
