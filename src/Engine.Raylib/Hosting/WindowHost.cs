@@ -359,15 +359,10 @@ public sealed class WindowHost : IDisposable
             byte[] png;
             unsafe
             {
-                var size = 0;
-                var ext = ".png"u8;
-                fixed (byte* e = ext)
-                {
-                    var data = Raylib.ExportImageToMemory(image, (sbyte*)e, &size);
-                    if (data == null || size <= 0) throw new IOException("the picture could not be encoded");
-                    png = new ReadOnlySpan<byte>(data, size).ToArray();
-                    Raylib.MemFree(data);
-                }
+                // Our own encoder at its fastest: raylib's packs the file smaller, but the frame waits for it.
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8) throw new IOException("the screen's pixels came in an unexpected format");
+                var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                png = PngCodec.Encode(image.Width, image.Height, rgba, System.IO.Compression.CompressionLevel.Fastest);
             }
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);
