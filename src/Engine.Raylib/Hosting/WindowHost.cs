@@ -51,26 +51,40 @@ public sealed class WindowHost : IDisposable
             return atlas;
         });
         var settings = new SettingsFile(options.DataDir, options.Log, options.LogPrefix);
-        OpenWindow(options, window, window.RestoreSavedWindow ? settings.Current : null);
+        var saved = window.RestoreSavedWindow ? settings.Current : null;
+        CheckDisplay();
+        // The scene is read and built on another thread while the window opens, on the screen the window is asked
+        // to be. A full screen's size is the window system's to say, and forgetting the progress must wait until a
+        // window is there: those start the scene once the window is open, as does a window that opened at another size.
+        var (askedWidth, askedHeight) = saved?.WindowSize ?? (options.Width, options.Height);
+        var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress
+            ? ((int Width, int Height)?)null
+            : Letterbox.PhoneScreen(Math.Max(1, askedWidth), Math.Max(1, askedHeight));
+        var early = asked is var (aw, ah) ? Task.Run(() => StartGame(options, window, aw, ah)) : null;
+        OpenWindow(options, window, saved);
         DisplayLoss.Watch(options.Log, options.LogPrefix);
         try
         {
-            var (w, h) = Letterbox.PhoneScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _loop = HostStart.Start(options, Math.Max(1, w), Math.Max(1, h), window.ShotsDir, context =>
+            _text = TextPainter.Load(glyphs.GetAwaiter().GetResult());
+            StartPhases.Mark("the font on the GPU");
+            if (!_text.UsesSystemFont) options.Log.WriteLine(LogLine.Of(options.LogPrefix, "no bold sans font found on this system; using the built-in one."));
+            _sprites = new SpriteTextures();
+            _renderer = new SceneRenderer(_text);
+            _overlay = new Overlay2D(_text, _sprites);
+            _settings = new SettingsKeeper(settings);
+            StartPhases.Mark("the renderer");
+            var screen = Letterbox.PhoneScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            GameLoop? loop = null;
+            if (early != null)
             {
-                StartPhases.Mark("the engine context");
-                AudioDevice.Open(options.Log);
-                StartPhases.Mark("the audio device");
-                _text = TextPainter.Load(glyphs.GetAwaiter().GetResult());
-                StartPhases.Mark("the font on the GPU");
-                if (!_text.UsesSystemFont) options.Log.WriteLine(LogLine.Of(options.LogPrefix, "no bold sans font found on this system; using the built-in one."));
-                _sprites = new SpriteTextures();
-                _renderer = new SceneRenderer(_text);
-                _overlay = new Overlay2D(_text, _sprites);
-                _settings = new SettingsKeeper(settings);
-                StartPhases.Mark("the renderer");
-                if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
-            });
+                loop = early.GetAwaiter().GetResult();
+                StartPhases.Mark("the scene ready (read and built beside the window)");
+            }
+            if (asked != screen) loop = StartGame(options, window, screen.Width, screen.Height);
+            _loop = loop!;
+            _loop.Context.Enter();
+            AudioDevice.Open(options.Log);
+            StartPhases.Mark("the audio device");
         }
         catch
         {
@@ -78,6 +92,13 @@ public sealed class WindowHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>The engine context, its stores and the scene, on a screen of this size; no window is needed.</summary>
+    static GameLoop StartGame(HostOptions options, WindowOptions window, int screenWidth, int screenHeight) =>
+        HostStart.Start(options, Math.Max(1, screenWidth), Math.Max(1, screenHeight), window.ShotsDir, context =>
+        {
+            if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
+        });
 
     public HostOptions Options { get; }
     /// <summary>Everything this host's game owns.</summary>
@@ -106,11 +127,15 @@ public sealed class WindowHost : IDisposable
     public TimeSpan FirstFrameAfterStart { get; private set; }
 
     /// <param name="saved">The settings to restore the window from, or null to open it as the options say.</param>
-    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved)
+    static void CheckDisplay()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("no display to open a window on (DISPLAY is not set); run it on a desktop or under xvfb-run");
+    }
+
+    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = saved?.WindowSize ?? (options.Width, options.Height);
