@@ -10,7 +10,7 @@ namespace Engine;
 /// </summary>
 internal sealed class TextPainter : IDisposable
 {
-    const int LoadSize = 96;
+    internal const int LoadSize = 96;
     // Space around each glyph in the atlas, raylib's own for the fonts it loads, so filtering never bleeds a neighbour in.
     const int GlyphPadding = 4;
 
@@ -38,6 +38,13 @@ internal sealed class TextPainter : IDisposable
         Ascent = MeasureAscent();
         _measure = Measure;
     }
+
+    /// <summary>The characters the atlas holds: Latin-1 and a few typographic marks.</summary>
+    internal static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+        .Concat([0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2022, 0x00D7]).ToArray();
+
+    /// <summary>The font as raylib draws it.</summary>
+    internal Font Font => _font;
 
     /// <summary>The share of a size that lies above the baseline.</summary>
     public float Ascent { get; }
@@ -68,8 +75,7 @@ internal sealed class TextPainter : IDisposable
     public static unsafe GlyphAtlas? Rasterize(string? path)
     {
         if (path == null) return null;
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-            .Concat([0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2022, 0x00D7]).ToArray();
+        var codepoints = Codepoints;
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
@@ -93,7 +99,8 @@ internal sealed class TextPainter : IDisposable
 
     /// <summary>
     /// The atlas (grey and alpha, two bytes a pixel) with every smaller level down to one pixel appended, each
-    /// pixel the mean of the four below it, rounded to the nearest: what OpenGL's own mipmap generation makes.
+    /// pixel the mean of the four below it: each row's pair halved, then the two halves, in 8-bit fixed point and
+    /// rounded as Mesa's software OpenGL does when it makes the mipmaps itself, so the text is the same to the pixel.
     /// </summary>
     internal static unsafe Raylib_cs.Image WithMipmaps(Raylib_cs.Image image)
     {
@@ -134,6 +141,7 @@ internal sealed class TextPainter : IDisposable
         return new Raylib_cs.Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
     }
 
+    // The point halfway from a to b, as an 8-bit linear filter finds it.
     static int Half(int a, int b) => a + (((b - a) * 128 + 128) >> 8);
 
     /// <summary>A font's glyphs and their atlas image, drawn and not yet on the GPU.</summary>
