@@ -60,7 +60,7 @@ public sealed class WindowHost : IDisposable
         var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress
             ? ((int Width, int Height)?)null
             : Letterbox.PhoneScreen(Math.Max(1, askedWidth), Math.Max(1, askedHeight));
-        var early = asked is var (aw, ah) ? Task.Run(() => StartGame(options, window, aw, ah)) : null;
+        var early = asked is var (aw, ah) ? Task.Run(() => StartGame(options, window, settings, aw, ah)) : null;
         OpenWindow(options, window, saved);
         DisplayLoss.Watch(options.Log, options.LogPrefix);
         try
@@ -71,17 +71,16 @@ public sealed class WindowHost : IDisposable
             _sprites = new SpriteTextures();
             _renderer = new SceneRenderer(_text);
             _overlay = new Overlay2D(_text, _sprites);
-            _settings = new SettingsKeeper(settings);
             StartPhases.Mark("the renderer");
             var screen = Letterbox.PhoneScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            GameLoop? loop = null;
+            (GameLoop, SettingsKeeper)? game = null;
             if (early != null)
             {
-                loop = early.GetAwaiter().GetResult();
+                game = early.GetAwaiter().GetResult();
                 StartPhases.Mark("the scene ready (read and built beside the window)");
             }
-            if (asked != screen) loop = StartGame(options, window, screen.Width, screen.Height);
-            _loop = loop!;
+            if (game == null || asked != screen) game = StartGame(options, window, settings, screen.Width, screen.Height);
+            (_loop, _settings) = game.Value;
             _loop.Context.Enter();
             AudioDevice.Open(options.Log);
             StartPhases.Mark("the audio device");
@@ -93,12 +92,21 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>The engine context, its stores and the scene, on a screen of this size; no window is needed.</summary>
-    static GameLoop StartGame(HostOptions options, WindowOptions window, int screenWidth, int screenHeight) =>
-        HostStart.Start(options, Math.Max(1, screenWidth), Math.Max(1, screenHeight), window.ShotsDir, context =>
+    /// <summary>
+    /// The engine context, its stores and the scene, on a screen of this size, with the saved settings kept in step;
+    /// no window is needed, so it can run on another thread while the window opens.
+    /// </summary>
+    static (GameLoop, SettingsKeeper) StartGame(HostOptions options, WindowOptions window, SettingsFile settings, int screenWidth, int screenHeight)
+    {
+        SettingsKeeper keeper = null!;
+        var loop = HostStart.Start(options, Math.Max(1, screenWidth), Math.Max(1, screenHeight), window.ShotsDir, context =>
         {
+            // The saved volumes and mute reach this context's mixer before the scene hears of them.
+            keeper = new SettingsKeeper(settings);
             if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
         });
+        return (loop, keeper);
+    }
 
     public HostOptions Options { get; }
     /// <summary>Everything this host's game owns.</summary>
