@@ -30,6 +30,8 @@ public sealed class WindowHost : IDisposable
     TextPainter? _text;
     SpriteTextures? _sprites;
     SceneRenderer? _renderer;
+    const int ModelsPreparedAFrame = 2;
+    bool _preparing = true;
     Overlay2D? _overlay;
     RenderTexture2D _target;
     bool _hasTarget;
@@ -280,6 +282,8 @@ public sealed class WindowHost : IDisposable
                 FirstFrameAfterStart = DateTime.Now - ProcessStart;
                 first = false;
             }
+            // After the first picture, a few models a frame: the templates' models are on the device before a race needs them.
+            else if (_preparing) _preparing = _renderer.PrepareModels(Context.Resources, ModelsPreparedAFrame);
             if (shot && !saved) return 1;
             if (quit) return AppFlags.QuitRequested ? AppFlags.QuitStatus : 0;
             Pace(clock);

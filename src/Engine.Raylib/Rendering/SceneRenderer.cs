@@ -40,13 +40,19 @@ public sealed class SceneRenderer : IDisposable
     readonly List<MeshRenderer> _stale = new();
     readonly Queue<string> _idle = new();
     readonly StringBuilder _key = new();
+    // A template's parts, shared by its copies, are keyed once; a copy then finds its model without building the key.
+    readonly Dictionary<List<MeshPart>, string> _sharedKeys = new(ReferenceEqualityComparer.Instance);
+    readonly List<Template> _loadedTemplates = new();
+    readonly List<List<MeshPart>> _toPrepare = new();
+    bool _prepareGathered;
+    int _prepareNext;
     Matrix4x4 _viewProjection;
     bool _depthWrite = true;
     DrawRecording? _recording;
     Frustum _frustum;
     Vector3 _cameraPosition;
 
-    sealed record Entry(string Key, GpuModel Model, int Version, List<MeshPart>? Parts);
+    readonly record struct Entry(string Key, GpuModel Model, int Version, List<MeshPart>? Parts);
     sealed class Shared { public required GpuModel Model; public int Users; }
     record struct Drawn(MeshRenderer Renderer, GpuModel Model, Matrix4x4 World, Vector3 Min, Vector3 Max);
     readonly record struct Translucent(Mesh Mesh, Material? Material, Matrix4x4 World, float Distance);
@@ -439,18 +445,52 @@ public sealed class SceneRenderer : IDisposable
 
     GpuModel ModelFor(MeshRenderer r)
     {
+        var parts = r.SharedParts ?? NoParts;
         if (_entries.TryGetValue(r, out var e))
         {
-            if (e.Version == r.Version && ReferenceEquals(e.Parts, r.Parts)) return e.Model;
+            if (e.Version == r.Version && ReferenceEquals(e.Parts, parts)) return e.Model;
             Release(e);
         }
-        var parts = r.Parts ?? NoParts;
-        var key = KeyOf(parts);
+        var key = r.PartsShared ? SharedKeyOf(parts) : KeyOf(parts);
         if (!_shared.TryGetValue(key, out var shared))
             _shared[key] = shared = new Shared { Model = new GpuModel(MeshBuilder.Build(parts)) };
         shared.Users++;
-        _entries[r] = new Entry(key, shared.Model, r.Version, r.Parts);
+        _entries[r] = new Entry(key, shared.Model, r.Version, parts);
         return shared.Model;
+    }
+
+    string SharedKeyOf(List<MeshPart> parts)
+    {
+        if (!_sharedKeys.TryGetValue(parts, out var key)) _sharedKeys[parts] = key = KeyOf(parts);
+        return key;
+    }
+
+    /// <summary>
+    /// Builds and uploads the models of the templates loaded so far that are not on the device yet, at most
+    /// <paramref name="models"/> a call, and keeps them there: a barrel template's first copy in a race then draws
+    /// without building its model in that frame (a megabyte of garbage and an upload). Returns false once all are built.
+    /// </summary>
+    public bool PrepareModels(ResourceStore store, int models)
+    {
+        if (!_prepareGathered)
+        {
+            _prepareGathered = true;
+            store.CollectLoadedTemplates(_loadedTemplates);
+            foreach (var t in _loadedTemplates) t.CollectModelParts(_toPrepare);
+            _loadedTemplates.Clear();
+        }
+        while (models > 0 && _prepareNext < _toPrepare.Count)
+        {
+            var parts = _toPrepare[_prepareNext++];
+            var key = SharedKeyOf(parts);
+            if (_shared.ContainsKey(key)) continue;
+            // One user for good: a prepared model is never let go.
+            _shared[key] = new Shared { Model = new GpuModel(MeshBuilder.Build(parts)), Users = 1 };
+            models--;
+        }
+        if (_prepareNext < _toPrepare.Count) return true;
+        _toPrepare.Clear();
+        return false;
     }
 
     static readonly List<MeshPart> NoParts = new();

@@ -69,6 +69,13 @@ public sealed class ResourceStore
         finally { _loading.Remove(path); }
     });
 
+    /// <summary>Every template loaded so far.</summary>
+    public void CollectLoadedTemplates(List<Template> into)
+    {
+        foreach (var value in _cache.Values)
+            if (value is Template t) into.Add(t);
+    }
+
     /// <summary>A text file ("*.txt"), or null.</summary>
     public string? LoadText(string path) => Cached(path, "text", () =>
     {

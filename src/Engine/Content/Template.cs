@@ -25,6 +25,25 @@ public sealed class Template
     public Vector3 Scale => Root.Scale;
 
     internal SceneObject Build(Scene scene, Transform? parent) => Root.Build(scene, parent);
+
+    /// <summary>Whether a destroyed copy of this template still has the shape the template gives, and every component can reset itself.</summary>
+    internal bool CanRebuild(SceneObject copy)
+    {
+        int component = 0, child = 0;
+        return Root.Matches(copy, ref component, ref child) && component == copy.Components.Count && child == copy.Transform.ChildCount;
+    }
+
+    internal void Rebuild(Scene scene, SceneObject copy, Transform? parent)
+    {
+        int component = 0, child = 0;
+        Root.Rebuild(scene, copy, parent, ref component, ref child);
+    }
+
+    /// <summary>
+    /// The model parts every copy of this template starts with, one list a renderer, shared by all copies until one
+    /// changes its own: what a host can build its models from before the first copy is drawn.
+    /// </summary>
+    public void CollectModelParts(List<List<MeshPart>> into) => Root.CollectModelParts(into);
 }
 
 internal sealed class TemplateNode
@@ -40,6 +59,75 @@ internal sealed class TemplateNode
     public bool HasName, HasTag, HasActive, HasPosition, HasRotation, HasScale;
     public readonly List<ComponentSpec> Components = new();
     public readonly List<TemplateNode> Children = new();
+
+    public void CollectModelParts(List<List<MeshPart>> into)
+    {
+        Base?.CollectModelParts(into);
+        foreach (var spec in Components)
+            foreach (var (member, value, _, _) in spec.Values)
+                if (value is List<MeshPart> parts && member.Name == nameof(MeshRenderer.SharedParts)) into.Add(parts);
+        foreach (var child in Children) child.CollectModelParts(into);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="o"/> still has the shape this node built: the same components in the same order, each
+    /// able to reset itself, and the same children, all of them the same way.
+    /// </summary>
+    public bool Matches(SceneObject o, ref int component, ref int child)
+    {
+        if (Base != null && !Base.Matches(o, ref component, ref child)) return false;
+        var components = o.Components;
+        foreach (var spec in Components)
+            if (component >= components.Count || !spec.CanReuse(components[component++])) return false;
+        var children = o.Transform.Children;
+        foreach (var node in Children)
+        {
+            if (child >= children.Count) return false;
+            int c = 0, ch = 0;
+            var grandChild = children[child++].SceneObject;
+            if (!node.Matches(grandChild, ref c, ref ch) || c != grandChild.Components.Count || ch != grandChild.Transform.ChildCount) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Brings a destroyed copy this node built back as <see cref="Build"/> would build it, in the same order.</summary>
+    public void Rebuild(Scene scene, SceneObject o, Transform? parent, ref int component, ref int child)
+    {
+        if (Base != null)
+        {
+            Base.Rebuild(scene, o, parent, ref component, ref child);
+            if (HasName) o.Name = Name;
+            if (HasTag) o.Tag = Tag;
+            if (HasActive) o.SetActiveSilently(Active);
+            if (HasPosition) o.Transform.LocalPosition = Position;
+            if (HasRotation) o.Transform.LocalEulerAngles = Rotation;
+            if (HasScale) o.Transform.LocalScale = Scale;
+        }
+        else
+        {
+            scene.Revive(o);
+            o.Name = Name;
+            o.Tag = Tag;
+            o.SetActiveSilently(Active);
+            if (parent != null) o.Transform.SetParent(parent, false);
+            o.Transform.LocalPosition = Position;
+            o.Transform.LocalEulerAngles = Rotation;
+            o.Transform.LocalScale = Scale;
+        }
+        var components = o.Components;
+        foreach (var spec in Components)
+        {
+            var c = components[component++];
+            spec.Reuse(c);
+            scene.RegisterComponent(c);
+        }
+        var children = o.Transform.Children;
+        foreach (var node in Children)
+        {
+            int c = 0, ch = 0;
+            node.Rebuild(scene, children[child++].SceneObject, null, ref c, ref ch);
+        }
+    }
 
     public SceneObject Build(Scene scene, Transform? parent)
     {
@@ -74,16 +162,36 @@ internal sealed class TemplateNode
 internal sealed class ComponentSpec
 {
     public required Type Type;
-    /// <summary>Each authored value with the file and place it was written at ("Prefabs/Coin.json: at $.components[0].Radius").</summary>
-    public readonly List<(MemberInfo Member, object? Value, JsonElement? Fresh, string Place)> Values = new();
+    /// <summary>
+    /// Each authored value with the file and place it was written at ("Prefabs/Coin.json: at $.components[0].Radius").
+    /// A mutable value (a list, a material) comes with <c>Fresh</c>, which makes every copy its own from the value read
+    /// at load, so a barrel batch does not read its templates' files again.
+    /// </summary>
+    public readonly List<(MemberInfo Member, object? Value, Func<object?>? Fresh, string Place)> Values = new();
 
     public Component Create()
     {
         var c = (Component)Activator.CreateInstance(Type, nonPublic: true)!;
+        Apply(c);
+        return c;
+    }
+
+    /// <summary>Whether a copy's component can be handed out again: still of its class, and able to reset itself.</summary>
+    public bool CanReuse(Component c) => c.GetType() == Type && c is IReusable;
+
+    /// <summary>A component of a destroyed copy made to start again exactly as <see cref="Create"/> would make it.</summary>
+    public void Reuse(Component c)
+    {
+        ((IReusable)c).ResetForReuse();
+        c.ResetLifecycle();
+        Apply(c);
+    }
+
+    void Apply(Component c)
+    {
         foreach (var (member, value, fresh, place) in Values)
         {
-            // Mutable values (lists, materials) are made anew for every copy.
-            var v = fresh is { } json ? json.Deserialize(MemberType(member), ContentJson.Options) : value;
+            var v = fresh != null ? fresh() : value;
             try
             {
                 switch (member)
@@ -98,7 +206,6 @@ internal sealed class ComponentSpec
                 throw new ContentException($"{place}: {refused.Message.Split('\n')[0]}", refused);
             }
         }
-        return c;
     }
 
     public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;

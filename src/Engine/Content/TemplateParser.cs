@@ -96,7 +96,13 @@ internal static class TemplateParser
             catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or FormatException)
             { throw Fault(file, $"{place}.{p.Name}", ex.Message.Split('\n')[0]); }
             var shared = memberType.IsValueType || memberType == typeof(string) || value is Template || (value != null && ResourceStore.HasLoader(memberType));
-            spec.Values.Add((member, shared ? value : null, shared ? null : p.Value.Clone(), $"{file}: at {place}.{p.Name}"));
+            // A member whose copies can share the value read at load until one changes it takes it through its shared twin.
+            if (!shared && member.GetCustomAttribute<TemplateSharesAttribute>() is { } twin && value != null)
+            {
+                member = FindMember(type, twin.Member) ?? throw new InvalidOperationException($"{type.Name} has no member '{twin.Member}'");
+                shared = true;
+            }
+            spec.Values.Add((member, shared ? value : null, shared ? null : TemplateValueCopies.Maker(value, memberType, p.Value.Clone()), $"{file}: at {place}.{p.Name}"));
         }
         return spec;
     }

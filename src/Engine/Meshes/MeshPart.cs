@@ -19,4 +19,6 @@ public sealed class MeshPart
     public int Material { get; set; }
     /// <summary>Round segments of curved shapes.</summary>
     public int Segments { get; set; } = 16;
+
+    internal MeshPart Copy() => (MeshPart)MemberwiseClone();
 }

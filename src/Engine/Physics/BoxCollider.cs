@@ -10,6 +10,8 @@ public sealed class BoxCollider : Collider
 
     public Vector3 Size { get => _size; set { _size = value; MarkShapeDirty(); } }
 
+    protected override void ResetShape() => _size = Vector3.One;
+
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new ColliderBox(this, Extent(_size.X * scale.X), Extent(_size.Y * scale.Y), Extent(_size.Z * scale.Z));
 }

@@ -11,6 +11,8 @@ public sealed class CapsuleCollider : Collider
 {
     float _radius = 0.5f, _height = 2f;
 
+    protected override void ResetShape() => (_radius, _height) = (0.5f, 2f);
+
     public float Radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
     public float Height { get => _height; set { _height = value; MarkShapeDirty(); } }
 

@@ -9,7 +9,7 @@ namespace Engine;
 /// rigid body on its object or above it; without one it is static. A trigger volume reports overlaps
 /// and never pushes.
 /// </summary>
-public abstract class Collider : Component, IOnCreate, IOnDestroy, IOnCopied
+public abstract class Collider : Component, IOnCreate, IOnDestroy, IOnCopied, IReusable
 {
     /// <summary>Shapes never shrink below this, so a collider scaled to nothing stays valid.</summary>
     internal const float MinSize = 1e-4f;
@@ -104,6 +104,27 @@ public abstract class Collider : Component, IOnCreate, IOnDestroy, IOnCopied
         StaticHost = null;
         ShapeDirty = DropContacts = false;
     }
+
+    // A reused collider is a new one to the simulation too: a new id orders its pairs as a fresh copy's would be.
+    void IReusable.ResetForReuse()
+    {
+        Id = Interlocked.Increment(ref s_nextId);
+        World = null;
+        Shape = null;
+        Body = null;
+        StaticHost = null;
+        Watch.Reset();
+        BuiltScale = BuiltOffset = default;
+        BuiltRotation = Quaternion.Identity;
+        ShapeDirty = DropContacts = false;
+        _center = default;
+        _isTrigger = false;
+        NotifyBody = true;
+        ResetShape();
+    }
+
+    /// <summary>Puts the shape's own sizes back as the constructor left them.</summary>
+    protected abstract void ResetShape();
 
     void IOnCreate.OnCreate() => PhysicsWorld.Of(SceneObject.Scene).Register(this);
 

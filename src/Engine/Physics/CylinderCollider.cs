@@ -8,6 +8,8 @@ public sealed class CylinderCollider : Collider
 {
     float _radius = 0.5f, _height = 1f;
 
+    protected override void ResetShape() => (_radius, _height) = (0.5f, 1f);
+
     public float Radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
     public float Height { get => _height; set { _height = value; MarkShapeDirty(); } }
 

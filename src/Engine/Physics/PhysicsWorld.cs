@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     readonly ContactEvents _contacts;
     readonly TriggerEvents _triggers;
     readonly RayQueries _rays;
+    readonly PairTable _pairs;
     bool _stepping, _disposed;
 
     PhysicsWorld(Scene scene)
@@ -33,6 +34,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         _contacts = new ContactEvents(_world, _members);
         _triggers = new TriggerEvents(_members);
         _rays = new RayQueries(_world);
+        _pairs = new PairTable(_world);
         var filter = new PairFilter(_triggers, _contacts);
         _world.NarrowPhaseFilter = filter;
         _world.BroadPhaseFilter = filter;
@@ -56,6 +58,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     }
 
     public Scene Scene => _scene;
+
+    /// <summary>The broad phase's table of candidate pairs, kept small (<see cref="PairTable"/>).</summary>
+    internal PairTable Pairs => _pairs;
 
     /// <summary>The Jitter2 world underneath, for the benchmarks that hold it against a bare one.</summary>
     internal World JitterWorld => _world;
@@ -110,6 +115,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             WorldTicks += Stopwatch.GetTimestamp() - started;
         }
         finally { _stepping = false; }
+        _pairs.Fit();
         _sync.AfterStep(dt);
         // Both sets are read before any hook runs. Hooks may destroy, create, switch triggers or ignore pairs: all of
         // it lands in the next step.
@@ -117,6 +123,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         _triggers.Diff();
         _contacts.Deliver();
         _triggers.Deliver();
+        _scene.PhysicsSteps++;
     }
 
     /// <summary>Stops the pair from touching (and from meeting as a trigger) while <paramref name="ignore"/> holds.</summary>

@@ -41,6 +41,16 @@ internal sealed class PoseWatch
         i >= _count || !ReferenceEquals(_chain[i], t) || t.LocalPosition != _positions[i]
         || t.LocalRotation != _rotations[i] || t.LocalScale != _scales[i];
 
+    /// <summary>Forgets what it saw, as a new watch knows nothing.</summary>
+    public void Reset()
+    {
+        Array.Clear(_chain);
+        Array.Clear(_positions);
+        Array.Clear(_rotations);
+        Array.Clear(_scales);
+        _count = -1;
+    }
+
     public void Capture(Transform transform)
     {
         var i = 0;

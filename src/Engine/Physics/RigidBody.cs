@@ -12,7 +12,7 @@ namespace Engine;
 /// length. The body leaves the simulation with its object (deactivated or destroyed), not when the
 /// component is switched off.
 /// </summary>
-public sealed class RigidBody : Component, IOnCreate, IOnDestroy, IOnCopied
+public sealed class RigidBody : Component, IOnCreate, IOnDestroy, IOnCopied, IReusable
 {
     float _mass = 1;
     Vector3 _velocity, _angularVelocity;
@@ -126,6 +126,24 @@ public sealed class RigidBody : Component, IOnCreate, IOnDestroy, IOnCopied
         Watch = new PoseWatch();
         DrivenByTransform = DropContacts = false;
         MassDirty = true;
+    }
+
+    void IReusable.ResetForReuse()
+    {
+        _mass = 1;
+        _velocity = _angularVelocity = Vector3.Zero;
+        _isKinematic = false;
+        _useGravity = _detectCollisions = true;
+        _constraints = BodyLocks.None;
+        World = null;
+        Handle = null;
+        Watch.Reset();
+        SyncedPosition = default;
+        SyncedRotation = default;
+        MassDirty = DropContacts = DrivenByTransform = GravityDue = false;
+        MinExtent = float.PositiveInfinity;
+        LinearDamping = 0;
+        AngularDamping = 0.05f;
     }
 
     void IOnCreate.OnCreate() => PhysicsWorld.Of(SceneObject.Scene).Register(this);

@@ -10,6 +10,8 @@ public sealed class SphereCollider : Collider
 
     public float Radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
 
+    protected override void ResetShape() => _radius = 0.5f;
+
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new ColliderSphere(this, Extent(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
 }

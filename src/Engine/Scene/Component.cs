@@ -59,6 +59,14 @@ public abstract class Component
         return c;
     }
 
+    /// <summary>The engine's part of a reused component: alive, enabled, its lifecycle not yet begun.</summary>
+    internal void ResetLifecycle()
+    {
+        Enabled = true;
+        IsDestroyed = false;
+        CreateDone = StartDone = StartQueued = false;
+    }
+
     /// <summary>Removes this component at the end of the frame.</summary>
     public void DestroySelf() => SceneObject.Scene.DestroyComponent(this);
 

@@ -30,5 +30,11 @@ public interface IPointerFilter { bool HitTest(System.Numerics.Vector2 screenPos
 /// <summary>The physics simulation the loop advances by one fixed step; it raises the contact and trigger hooks.</summary>
 public interface IPhysicsSimulation { void Step(float dt); }
 
+/// <summary>
+/// A component a pool can hand out again (see <see cref="Scene.Recycle"/>): it puts every field of its own back as its
+/// constructor left it, so that with the template's values applied again it starts exactly as a fresh copy.
+/// </summary>
+public interface IReusable { void ResetForReuse(); }
+
 /// <summary>A component copied from a live object fixes up what must not be shared with the original.</summary>
 internal interface IOnCopied { void OnCopied(); }

@@ -7,7 +7,7 @@ namespace Engine;
 /// The scene graph and its lifecycle: objects, the per-hook component lists, pending starts,
 /// destruction at the end of the frame, timed calls and routines.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     static readonly Dictionary<Type, int> OrderCache = new();
 
@@ -16,7 +16,8 @@ public sealed class Scene
     readonly List<Component> _pendingStart = new();
     readonly List<Component> _startBatch = new();
     readonly List<SceneObject> _destroyQueue = new();
-    readonly List<(SceneObject Obj, float Remaining)> _delayedDestroys = new();
+    readonly List<(SceneObject Obj, int Life, float Remaining)> _delayedDestroys = new();
+    readonly Stack<List<Component>> _creationBatches = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly HookList<IOnFrame> _frame = new();
     readonly HookList<IOnLateFrame> _lateFrame = new();
@@ -90,10 +91,13 @@ public sealed class Scene
     /// <summary>Marks a freshly built tree as created and runs on-create for every active component in it, before any on-start.</summary>
     internal void FinishCreation(SceneObject root)
     {
-        var batch = new List<Component>();
+        // On-create may copy another template, so each nested creation takes a list of its own.
+        var batch = _creationBatches.Count > 0 ? _creationBatches.Pop() : new List<Component>();
         MarkCreated(root, batch);
         foreach (var c in batch)
             if (c.SceneObject.ActiveInHierarchy) CreateComponent(c);
+        batch.Clear();
+        _creationBatches.Push(batch);
     }
 
     static void MarkCreated(SceneObject o, List<Component> batch)
@@ -248,7 +252,7 @@ public sealed class Scene
     public void Destroy(SceneObject obj, float delay = 0)
     {
         if (obj.IsDestroyed) return;
-        if (delay > 0) { _delayedDestroys.Add((obj, delay)); return; }
+        if (delay > 0) { _delayedDestroys.Add((obj, obj.Reuses, delay)); return; }
         if (obj.DestroyPending) return;
         obj.DestroyPending = true;
         _destroyQueue.Add(obj);
@@ -263,11 +267,12 @@ public sealed class Scene
     {
         for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (o, remaining) = _delayedDestroys[i];
+            var (o, life, remaining) = _delayedDestroys[i];
             remaining -= dt;
-            if (o.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            // A destruction asked for in an earlier life of a reused object is not this life's.
+            if (o.IsDestroyed || o.Reuses != life) { _delayedDestroys.RemoveAt(i); continue; }
             if (remaining <= 0) { _delayedDestroys.RemoveAt(i); Destroy(o); }
-            else _delayedDestroys[i] = (o, remaining);
+            else _delayedDestroys[i] = (o, life, remaining);
         }
     }
 
@@ -310,6 +315,7 @@ public sealed class Scene
             c.IsDestroyed = true;
         }
         o.IsDestroyed = true;
+        o.DestroyedAtStep = PhysicsSteps;
         _anyDestroyed = true;
         foreach (var child in o.Transform.Children) DestroyTree(child.SceneObject);
     }

@@ -40,6 +40,13 @@ public sealed class SceneObject
     /// <summary>Set when the object was destroyed; it then compares equal to null.</summary>
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
+    /// <summary>
+    /// How many times a pool has handed this object out again (see <see cref="Scene.Recycle"/>). A reference kept
+    /// across frames can keep this count with it to tell a later life of the same object from the one it saw.
+    /// </summary>
+    public int Reuses { get; internal set; }
+    /// <summary>The physics steps run when it was destroyed: a pool hands it out only after another step has run.</summary>
+    internal long DestroyedAtStep { get; set; } = -1;
     internal bool Created { get; set; }
 
     public bool ActiveSelf => _activeSelf;

@@ -26,6 +26,9 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
         public float startValue;
         public float targetValue;
         public Action? doAfterEnd;
+        /// <summary>A timer's callback that takes an object, made once by its caller: such a timer allocates nothing.</summary>
+        public Action<SceneObject>? doAfterEndWith;
+        public SceneObject? doAfterEndArg;
 
         public AnimationData(SceneObject animatedObject, Vector3 startValues, Vector3 targetValues, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
@@ -103,6 +106,9 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
     const float MinFollowTimeLeft = 0.1f;
 
     readonly List<AnimationData> animations = new();
+    // Timers with an object's callback are kept for the next such timer once they have run.
+    readonly Stack<AnimationData> spareTimers = new();
+    const int SpareTimersAtStart = 64;
 
     FollowCamera vcam = null!;
     FollowPart vcamTransporter = null!;
@@ -122,6 +128,7 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
 
     public void OnStart()
     {
+        for (var i = 0; i < SpareTimersAtStart; i++) spareTimers.Push(new AnimationData(0, null, false));
         // The scene must carry the camera; without it the rig cannot work, so fail here rather than later.
         vcam = SceneObject.FindRequiredWithTag("VCAM").GetRequiredComponent<FollowCamera>();
         vcamTransporter = vcam.Body;
@@ -175,6 +182,21 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
     public void RunAfterSomeTime(float duration, Action? doAfterEnd, bool isTimeIrrelevant = false) =>
         animations.Add(new AnimationData(duration, doAfterEnd, isTimeIrrelevant));
 
+    /// <summary>
+    /// The same, calling <paramref name="doAfterEnd"/> with <paramref name="with"/>: given a callback made once, a timer
+    /// that allocates nothing (a barrel's time up every few seconds of a race).
+    /// </summary>
+    public void RunAfterSomeTime(float duration, Action<SceneObject> doAfterEnd, SceneObject with, bool isTimeIrrelevant = false)
+    {
+        var a = spareTimers.Count > 0 ? spareTimers.Pop() : new AnimationData(0, null, false);
+        a.duration = duration;
+        a.timeCounter = 0;
+        a.isTimeIrrelevant = isTimeIrrelevant;
+        a.doAfterEndWith = doAfterEnd;
+        a.doAfterEndArg = with;
+        animations.Add(a);
+    }
+
     public void OnFrame()
     {
         CountDownShake();
@@ -195,6 +217,15 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
             {
                 // The final value was written last pass; the callback sees it settled.
                 a.doAfterEnd?.Invoke();
+                if (a.doAfterEndWith != null)
+                {
+                    a.doAfterEndWith(a.doAfterEndArg!);
+                    animations.RemoveAt(i);
+                    a.doAfterEndWith = null;
+                    a.doAfterEndArg = null;
+                    spareTimers.Push(a);
+                    continue;
+                }
                 animations.RemoveAt(i);
             }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 
 /// <summary>
@@ -28,9 +29,19 @@ public sealed class RunPredictor
     readonly List<CourseBox> nearPads = new(64);
     readonly List<CourseBox> nearTraps = new(64);
     readonly List<(SceneObject Coin, Vector3 Position)> nearCoins = new(128);
-    readonly List<CourseMover> barrels = new(64);
+    readonly List<Oncoming> barrels = new(64);
+    readonly List<(int Barrel, float Enter, float Exit)> inReach = new(64);
+    readonly ZBuckets groundSlices = new(), padSlices = new(), trapSlices = new(), coinSlices = new();
     List<CourseMover> rivals = new();
     float lowestGround;
+    // The highest top among the near ground and the oncoming barrels: a runner above them meets neither.
+    float highestGround, highestBarrel;
+
+    /// <summary>
+    /// A barrel that can still meet the runner, with what every test of it needs worked out once a frame rather
+    /// than at every sample of every heading (the same sums in the same order, so the tests answer as before).
+    /// </summary>
+    readonly record struct Oncoming(Vector3 Center, Vector3 Velocity, float Bottom, float Top, float ReachX, float ReachZ);
 
     /// <summary>The runner steered; set it from <see cref="RunnerModel.Of"/> once a race's runner exists.</summary>
     public RunnerModel Runner { get; set; }
@@ -66,12 +77,18 @@ public sealed class RunPredictor
     void KeepOncoming(List<CourseMover> all, float z)
     {
         barrels.Clear();
+        highestBarrel = float.NegativeInfinity;
         for (var i = 0; i < all.Count; i++)
         {
             var b = all[i];
             var reach = MathF.Max(b.Half.X, b.Half.Z) + b.Half.Z + Runner.Radius + BarrelClearance + 0.5f;
             if (b.Velocity.Z <= 0 && b.Center.Z + reach < z) continue;
-            barrels.Add(b);
+            // A barrel tumbles as it comes: allow it most of its longest reach on both axes.
+            var tumble = MathF.Max(b.Half.X, b.Half.Z) * TumbleShare;
+            barrels.Add(new Oncoming(b.Center, b.Velocity, b.Center.Y - b.Half.Y, b.Center.Y + b.Half.Y,
+                MathF.Max(b.Half.X, tumble) + Runner.Radius + BarrelClearance,
+                MathF.Max(b.Half.Z, tumble) + Runner.Radius + BarrelClearance));
+            highestBarrel = MathF.Max(highestBarrel, barrels[^1].Top);
         }
     }
 
@@ -81,6 +98,8 @@ public sealed class RunPredictor
         var reach = Runner.Speed * Horizon + JumpLength + 10;
         lowestGround = course.LowestGround;
         Near(course.Ground, nearGround, p.Z, reach);
+        highestGround = float.NegativeInfinity;
+        for (var i = 0; i < nearGround.Count; i++) highestGround = MathF.Max(highestGround, nearGround[i].Top);
         Near(course.Pads, nearPads, p.Z, reach);
         Near(course.Traps, nearTraps, p.Z, reach);
         nearCoins.Clear();
@@ -89,6 +108,27 @@ public sealed class RunPredictor
             var (coin, at) = course.Coins[i];
             if (at.Z > p.Z - 2 && at.Z < p.Z + reach && !coin.IsDestroyed) nearCoins.Add(course.Coins[i]);
         }
+        // Every heading asks about ground, pads, traps and coins at each of its samples: sort the near ones into
+        // slices of z once, widened by more than each test's margin, so a sample looks only at its slice.
+        var from = p.Z - 8;
+        var to = p.Z + reach;
+        groundSlices.Build(nearGround.Count, from, to, new BoxSpans(nearGround, 1));
+        padSlices.Build(nearPads.Count, from, to, new BoxSpans(nearPads, 1));
+        trapSlices.Build(nearTraps.Count, from, to, new BoxSpans(nearTraps, Runner.Radius + TrapClearance + 1));
+        coinSlices.Build(nearCoins.Count, from, to, new CoinSpans(nearCoins));
+    }
+
+    readonly struct BoxSpans(List<CourseBox> boxes, float pad) : ZBuckets.ISpans
+    {
+        public float Lo(int i) => boxes[i].Center.Z - boxes[i].Half.Z - pad;
+        public float Hi(int i) => boxes[i].Center.Z + boxes[i].Half.Z + pad;
+    }
+
+    readonly struct CoinSpans(List<(SceneObject Coin, Vector3 Position)> coins) : ZBuckets.ISpans
+    {
+        // A coin counts within 1.23 of the runner's centre.
+        public float Lo(int i) => coins[i].Position.Z - 2;
+        public float Hi(int i) => coins[i].Position.Z + 2;
     }
 
     static void Near(List<CourseBox> all, List<CourseBox> near, float z, float reach)
@@ -105,7 +145,7 @@ public sealed class RunPredictor
     bool TryGround(float x, float z, float from, out float top)
     {
         top = float.NegativeInfinity;
-        for (var i = 0; i < nearGround.Count; i++)
+        foreach (var i in groundSlices.At(z))
         {
             var g = nearGround[i];
             if (g.Top > from + 0.6f || !g.Contains(x, z, 0)) continue;
@@ -120,6 +160,7 @@ public sealed class RunPredictor
         var speed = Runner.Speed;
         var r = h * Rotations.Deg2Rad;
         var dir = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
+        InReach(p, dir * speed);
         var travelled = 0f;
         var time = 0f;
         var q = p;
@@ -177,12 +218,13 @@ public sealed class RunPredictor
             y += vy * step;
             vy *= decay;
             // Barrels fly at the height of the course's top; a low part of the arc can meet one.
-            if (HitsBarrel(q, dir * speed, time, time + step, MathF.Min(y, wasY))) return false;
+            var low = MathF.Min(y, wasY);
+            if (low <= highestBarrel && HitsBarrel(q, dir * speed, time, time + step, low)) return false;
             q += dir * (speed * step);
             flown += speed * step;
             time += step;
             if (vy >= 0) continue;
-            if (TryGround(q.X, q.Z, wasY + 0.05f, out var top) && y <= top)
+            if (y <= highestGround && TryGround(q.X, q.Z, wasY + 0.05f, out var top) && y <= top)
             {
                 if (!OnGround(q, dir, wasY + 0.05f, out top)) return false;
                 q.Y = height = top;
@@ -205,7 +247,7 @@ public sealed class RunPredictor
 
     bool HitsTrap(Vector3 q, float height)
     {
-        for (var i = 0; i < nearTraps.Count; i++)
+        foreach (var i in trapSlices.At(q.Z))
         {
             var b = nearTraps[i];
             if (b.Top < height + 0.1f || b.Center.Y - b.Half.Y > height + 2) continue;
@@ -214,22 +256,52 @@ public sealed class RunPredictor
         return false;
     }
 
-    /// <summary>Whether a runner moving from <paramref name="from"/> at <paramref name="velocity"/> between t0 and t1 meets a barrel on its way.</summary>
-    bool HitsBarrel(Vector3 from, Vector3 velocity, float t0, float t1, float height)
+    /// <summary>
+    /// The barrels a runner leaving <paramref name="p"/> at <paramref name="velocity"/> can come near at all, each with
+    /// the time it can be near. A heading's samples and flight all move the runner along that one straight line on the
+    /// ground's plane, so each barrel's gap closes over a single stretch of time, worked out once for the heading.
+    /// Reaches are widened by half a unit and the times by a millisecond, far more than the samples' rounding drifts
+    /// from the straight line, so a barrel left out here is one the exact test would turn down.
+    /// </summary>
+    void InReach(Vector3 p, Vector3 velocity)
     {
+        inReach.Clear();
         for (var i = 0; i < barrels.Count; i++)
         {
             var b = barrels[i];
-            if (b.Center.Y - b.Half.Y > height + 2.2f || b.Center.Y + b.Half.Y < height) continue;
+            float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
+            if (!Window(p.X - b.Center.X, velocity.X - b.Velocity.X, b.ReachX + 0.5f, ref enter, ref exit)
+                || !Window(p.Z - b.Center.Z, velocity.Z - b.Velocity.Z, b.ReachZ + 0.5f, ref enter, ref exit)
+                || exit < 0) continue;
+            inReach.Add((i, enter - 1e-3f, exit + 1e-3f));
+        }
+    }
+
+    static bool Window(float start, float speed, float reach, ref float enter, ref float exit)
+    {
+        // Barely moving apart over a whole look-ahead (under a hundredth of a unit): near all the time or never.
+        if (MathF.Abs(speed) < 1e-3f) return MathF.Abs(start) <= reach;
+        var a = (-reach - start) / speed;
+        var b = (reach - start) / speed;
+        if (a > b) (a, b) = (b, a);
+        enter = MathF.Max(enter, a);
+        exit = MathF.Min(exit, b);
+        return enter <= exit;
+    }
+
+    /// <summary>Whether a runner moving from <paramref name="from"/> at <paramref name="velocity"/> between t0 and t1 meets a barrel on its way.</summary>
+    bool HitsBarrel(Vector3 from, Vector3 velocity, float t0, float t1, float height)
+    {
+        foreach (var (index, near, far) in CollectionsMarshal.AsSpan(inReach))
+        {
+            if (near > t1 || far < t0) continue;
+            var b = barrels[index];
+            if (b.Bottom > height + 2.2f || b.Top < height) continue;
             // Relative motion is straight over the interval: where does the gap close on both axes at once?
             var rel0 = from - (b.Center + b.Velocity * t0);
             var relV = velocity - b.Velocity;
-            // A barrel tumbles as it comes: allow it most of its longest reach on both axes.
-            var tumble = MathF.Max(b.Half.X, b.Half.Z) * TumbleShare;
-            var reachX = MathF.Max(b.Half.X, tumble) + Runner.Radius + BarrelClearance;
-            var reachZ = MathF.Max(b.Half.Z, tumble) + Runner.Radius + BarrelClearance;
             float enter = 0, exit = t1 - t0;
-            if (!Slab(rel0.X, relV.X, reachX, ref enter, ref exit) || !Slab(rel0.Z, relV.Z, reachZ, ref enter, ref exit)) continue;
+            if (!Slab(rel0.X, relV.X, b.ReachX, ref enter, ref exit) || !Slab(rel0.Z, relV.Z, b.ReachZ, ref enter, ref exit)) continue;
             return true;
         }
         return false;
@@ -248,7 +320,7 @@ public sealed class RunPredictor
 
     bool OnPad(Vector3 q, float height)
     {
-        for (var i = 0; i < nearPads.Count; i++)
+        foreach (var i in padSlices.At(q.Z))
         {
             var b = nearPads[i];
             if (MathF.Abs(b.Center.Y - b.Half.Y - height) < 0.5f && b.Contains(q.X, q.Z, 0.2f)) return true;
@@ -273,7 +345,7 @@ public sealed class RunPredictor
     float CoinsNear(Vector3 q)
     {
         var bonus = 0f;
-        for (var i = 0; i < nearCoins.Count; i++)
+        foreach (var i in coinSlices.At(q.Z))
         {
             var d = nearCoins[i].Position - q;
             if (d.X * d.X + d.Z * d.Z < 1.5f) bonus += 1.5f;

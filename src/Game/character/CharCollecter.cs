@@ -20,6 +20,8 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
     SceneManager sceneManager = null!;
     SceneObject? activeCollisionObject;
     SceneObject? activeTriggerObject;
+    // Barrels are reused: the same object back in play is another barrel, which these tell from the one last met.
+    int activeCollisionReuses, activeTriggerReuses;
     bool isBot;
     bool isShieldActive;
     SceneObject? shieldVfx;
@@ -39,12 +41,13 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
     public void OnContactBegin(Contact contact)
     {
         var other = contact.OtherObject;
-        if (other != activeCollisionObject)
+        if (other != activeCollisionObject || other.Reuses != activeCollisionReuses)
         {
             if (other.CompareTag("Trap")) HitTrap(other, contact.Other);
             if (other.CompareTag("Enemy") || other.CompareTag("Player")) HitRacer(other, contact.Points[0]);
         }
         activeCollisionObject = other;
+        activeCollisionReuses = other.Reuses;
     }
 
     void HitTrap(SceneObject trap, Collider trapCollider)
@@ -78,7 +81,7 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
     public void OnTriggerEnter(Collider otherCollider)
     {
         var other = otherCollider.SceneObject;
-        if (other != activeTriggerObject)
+        if (other != activeTriggerObject || other.Reuses != activeTriggerReuses)
         {
             if (other.CompareTag("Coin"))
             {
@@ -111,6 +114,7 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
             }
         }
         activeTriggerObject = other;
+        activeTriggerReuses = other.Reuses;
     }
 
     void SetShieldStatus(bool isActive)

@@ -77,10 +77,35 @@ public sealed partial class SceneManager
         {
             var x = Rng.Range(barrelSpawnXRange.X, barrelSpawnXRange.Y);
             var template = barrelPrefabs[Rng.Range(0, 16)];
-            var barrel = SceneObject.Scene.Instantiate(template, new Vector3(x, 2, barrelSpawnZ), Quaternion.Identity, world!.Transform);
+            var barrel = SceneObject.Scene.InstantiatePooled(template, new Vector3(x, 2, barrelSpawnZ), Quaternion.Identity, world!.Transform);
             entities.Add(barrel);
+            barrelTemplates[barrel] = template;
             SceneObject.Destroy(barrel, 20);
-            animManager.RunAfterSomeTime(20, () => entities.Remove(barrel), false);
+            animManager.RunAfterSomeTime(20, barrelTimeUp, barrel, false);
+        }
+    }
+
+    /// <summary>
+    /// A barrel's time is up: it leaves the hazards. One that left play whole (its time up, or its race over) goes back
+    /// to its template's pool; one a shield broke has already left the hazards and shrinks away under a timer of its
+    /// own, which still holds it, so it is let go. This timer is the last to hold a barrel, so none holds it once reused.
+    /// </summary>
+    void BarrelTimeUp(SceneObject barrel)
+    {
+        var whole = entities.Remove(barrel) || retiredBarrels.Remove(barrel);
+        if (barrelTemplates.Remove(barrel, out var template) && whole) SceneObject.Scene.Recycle(template, barrel);
+    }
+
+    /// <summary>A few copies of every barrel template built on the main menu, two a step, so a race's first barrels cost no building.</summary>
+    void PrewarmBarrels()
+    {
+        for (var built = 0; built < 2 && barrelsPrewarmed < barrelPrefabs.Length * BarrelsPooledAhead; barrelsPrewarmed++)
+        {
+            var template = barrelPrefabs[barrelsPrewarmed % barrelPrefabs.Length];
+            var want = barrelsPrewarmed / barrelPrefabs.Length + 1;
+            if (SceneObject.Scene.PooledCount(template) >= want) continue;
+            SceneObject.Scene.Prewarm(template, want);
+            built++;
         }
     }
 

@@ -40,7 +40,20 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
     // Made once: the request is repeated every second while a race waits for its panel.
     readonly Action askForPendingPanel;
 
-    public SceneManager() => askForPendingPanel = AskForPendingPanel;
+    // Made once, as the barrels' time-up callback is; the barrels of the race come from pools of their templates.
+    readonly Action<SceneObject> barrelTimeUp;
+    readonly Dictionary<SceneObject, Template> barrelTemplates = new(BarrelsAtOnce);
+    readonly List<SceneObject> retiredBarrels = new(BarrelsAtOnce);
+    const int BarrelsAtOnce = 128;
+    const int BarrelsPooledAhead = 4;
+    int barrelsPrewarmed;
+
+    public SceneManager()
+    {
+        askForPendingPanel = AskForPendingPanel;
+        barrelTimeUp = BarrelTimeUp;
+        entities.Capacity = BarrelsAtOnce;
+    }
 
     internal int CoinsThisRace => numCoins;
     internal SceneObject? World => world;
@@ -67,6 +80,7 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
 
     public void OnPhysicsStep()
     {
+        if (state == SceneState.MainMenu) PrewarmBarrels();
         if (state != SceneState.InGame) return;
         TrySpawnBarrel();
         RetireBarrelsBehindTheField();
@@ -122,6 +136,7 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
     {
         if (state != SceneState.InGame) return;
         foreach (var barrel in entities) SceneObject.Destroy(barrel);
+        retiredBarrels.AddRange(entities);
         entities.Clear();
         animator.SetAnimation(Animation.Win, -1, true);
         state = SceneState.WinStage;
@@ -189,6 +204,7 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
         world = null;
         SceneObject.Destroy(player);
         foreach (var barrel in entities) SceneObject.Destroy(barrel);
+        retiredBarrels.AddRange(entities);
         entities.Clear();
         enemies.Clear();
         player = null;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 
 /// <summary>A barrel's motion: a constant velocity down the course toward the racers and a constant spin, imposed every step.</summary>
-public sealed class Obstacle : Component, IOnStart, IOnPhysicsStep
+public sealed class Obstacle : Component, IOnStart, IOnPhysicsStep, IReusable
 {
     RigidBody? rigidbody;
     Vector3 speed;
@@ -18,6 +18,12 @@ public sealed class Obstacle : Component, IOnStart, IOnPhysicsStep
         var ay = Rng.Range(-3f, 3f);
         var az = Rng.Range(-3f, 3f);
         angularSpeed = new Vector3(ax, ay, az);
+    }
+
+    void IReusable.ResetForReuse()
+    {
+        rigidbody = null;
+        speed = angularSpeed = Vector3.Zero;
     }
 
     public void OnPhysicsStep()

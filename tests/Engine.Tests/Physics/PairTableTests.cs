@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class PairTableTests
+{
+    readonly PhysicsFixture _f = new();
+
+    [Fact]
+    public void The_candidate_pair_table_shrinks_to_its_pairs_and_keeps_every_contact_and_trigger()
+    {
+        // A course of overlapping pieces, boxes resting on them and a trigger around one of the boxes.
+        for (var i = 0; i < 30; i++) _f.Platform("ground" + i, top: 0, size: new Vector3(4, 1, 4.5f), z: 4 * i);
+        _f.Platform("zone", top: 3, size: new Vector3(3, 3, 3), z: 20, trigger: true);
+        var boxes = Enumerable.Range(0, 12).Select(i => _f.Add("box" + i, new Vector3(0, 0.5f, 10 * i), new RigidBody(), new BoxCollider(), new Recorder())).ToList();
+        _f.StepSeconds(0.5f);
+
+        var world = _f.World;
+        Assert.True(world.Pairs.CanFit, "Jitter2's pair table could not be reached: the broad phase walks 16384 slots a step again");
+        var (size, count) = world.JitterWorld.DynamicTree.HashSetInfo;
+        Assert.True(size <= 2 * PairTable.SlotsFor(count), $"{size} slots for {count} pairs");
+
+        // Pairs met after the shrink go into the small table and touch as any other.
+        var late = _f.Add("late", new Vector3(0, 3, 45), new RigidBody(), new BoxCollider(), new Recorder());
+        _f.StepSeconds(2);
+
+        Assert.Equal(boxes.Select(_ => 0.5f), boxes.Select(b => MathF.Round(b.Transform.Position.Y, 2)));
+        Assert.Equal(0.5f, late.Transform.Position.Y, 0.02f);
+        Assert.All(boxes.Append(late), b => Assert.DoesNotContain(b.GetComponent<Recorder>()!.Events, e => e.StartsWith("end")));
+        Assert.Equal(new[] { "begin ground5", "enter zone" }, boxes[2].GetComponent<Recorder>()!.Events.Order());
+    }
+}
