@@ -11,7 +11,7 @@ public static class RaceAlloc
     public static void Run(string[] args)
     {
         const int frames = 600;
-        Console.WriteLine("course  seed  frames  zero-byte  bytes/frame  worst frame  event frames");
+        Console.WriteLine("course  seed  frames  zero-byte  bytes/frame  worst frame  event frames  over 1 KB");
         foreach (var level in new[] { 1, 2 })
             for (var seed = 1; seed <= 3; seed++)
             {
@@ -20,7 +20,7 @@ public static class RaceAlloc
                 if (!RaceRun.UntilStarted(host, sm)) throw new InvalidOperationException("the race never started");
                 host.StepSeconds(2); // past the first barrels and the first sights of each template
                 long total = 0, worst = 0;
-                int zero = 0, ran = 0;
+                int zero = 0, ran = 0, over = 0;
                 for (var i = 0; i < frames && sm.state == SceneState.InGame; i++)
                 {
                     var before = GC.GetAllocatedBytesForCurrentThread();
@@ -29,9 +29,10 @@ public static class RaceAlloc
                     total += bytes;
                     worst = Math.Max(worst, bytes);
                     if (bytes == 0) zero++;
+                    if (bytes >= 1024) over++;
                     ran++;
                 }
-                Console.WriteLine($"Level{level}  {seed,4}  {ran,6}  {zero,9}  {total / (double)ran,11:F0}  {worst,11}  {ran - zero,12}");
+                Console.WriteLine($"Level{level}  {seed,4}  {ran,6}  {zero,9}  {total / (double)ran,11:F0}  {worst,11}  {ran - zero,12}  {over,9}");
             }
     }
 }

@@ -33,6 +33,8 @@ public sealed class Template
         return Root.Matches(copy, ref component, ref child) && component == copy.Components.Count && child == copy.Transform.ChildCount;
     }
 
+    internal void PrepareReuse() => Root.PrepareReuse();
+
     internal void Rebuild(Scene scene, SceneObject copy, Transform? parent)
     {
         int component = 0, child = 0;
@@ -59,6 +61,13 @@ internal sealed class TemplateNode
     public bool HasName, HasTag, HasActive, HasPosition, HasRotation, HasScale;
     public readonly List<ComponentSpec> Components = new();
     public readonly List<TemplateNode> Children = new();
+
+    public void PrepareReuse()
+    {
+        Base?.PrepareReuse();
+        foreach (var spec in Components) spec.PrepareReuse();
+        foreach (var child in Children) child.PrepareReuse();
+    }
 
     public void CollectModelParts(List<List<MeshPart>> into)
     {
@@ -168,6 +177,10 @@ internal sealed class ComponentSpec
     /// at load, so a barrel batch does not read its templates' files again.
     /// </summary>
     public readonly List<(MemberInfo Member, object? Value, Func<object?>? Fresh, string Place)> Values = new();
+    // For a reused component: each property's setter as a delegate (reflection's own call makes an array of arguments
+    // every time), and for a list of plain values its getter and the refill that puts the loaded values in place.
+    Action<object, object?>?[]? _setters;
+    (Func<object, object?>? Getter, Func<object?, bool> Refill)?[]? _refills;
 
     public Component Create()
     {
@@ -179,30 +192,42 @@ internal sealed class ComponentSpec
     /// <summary>Whether a copy's component can be handed out again: still of its class, and able to reset itself.</summary>
     public bool CanReuse(Component c) => c.GetType() == Type && c is IReusable;
 
+    /// <summary>Makes what reusing a component takes, once: done when a copy goes into a pool, never in the frame it comes out.</summary>
+    public void PrepareReuse()
+    {
+        if (_setters != null) return;
+        _refills = Values.Select(x => x.Fresh != null && TemplateValueCopies.Refiller(x.Value, MemberType(x.Member)) is { } refill
+            ? (x.Member is PropertyInfo p && p.GetMethod != null ? MemberDelegates.Getter(p) : null, refill)
+            : ((Func<object, object?>?, Func<object?, bool>)?)null).ToArray();
+        _setters = Values.Select(x => x.Member is PropertyInfo p ? MemberDelegates.Setter(p) : null).ToArray();
+    }
+
     /// <summary>A component of a destroyed copy made to start again exactly as <see cref="Create"/> would make it.</summary>
     public void Reuse(Component c)
     {
+        PrepareReuse();
         ((IReusable)c).ResetForReuse();
         c.ResetLifecycle();
-        Apply(c);
+        Apply(c, reused: true);
     }
 
-    void Apply(Component c)
+    void Apply(Component c, bool reused = false)
     {
-        foreach (var (member, value, fresh, place) in Values)
+        for (var i = 0; i < Values.Count; i++)
         {
+            var (member, value, fresh, place) = Values[i];
+            if (reused && _refills![i] is var (getter, refill) && refill(getter != null ? getter(c) : ((FieldInfo)member).GetValue(c))) continue;
             var v = fresh != null ? fresh() : value;
             try
             {
-                switch (member)
-                {
-                    case FieldInfo f: f.SetValue(c, v); break;
-                    case PropertyInfo p: p.SetValue(c, v); break;
-                }
+                if (reused && _setters![i] is { } setter) setter(c, v);
+                else if (member is PropertyInfo p) p.SetValue(c, v);
+                else ((FieldInfo)member).SetValue(c, v);
             }
             // A property that refuses the value (a mass below zero) refuses the file's value.
-            catch (TargetInvocationException e) when (e.InnerException is ArgumentException refused)
+            catch (Exception e) when ((e as TargetInvocationException)?.InnerException is ArgumentException || e is ArgumentException)
             {
+                var refused = e as ArgumentException ?? (ArgumentException)e.InnerException!;
                 throw new ContentException($"{place}: {refused.Message.Split('\n')[0]}", refused);
             }
         }

@@ -102,7 +102,8 @@ internal static class TemplateParser
                 member = FindMember(type, twin.Member) ?? throw new InvalidOperationException($"{type.Name} has no member '{twin.Member}'");
                 shared = true;
             }
-            spec.Values.Add((member, shared ? value : null, shared ? null : TemplateValueCopies.Maker(value, memberType, p.Value.Clone()), $"{file}: at {place}.{p.Name}"));
+            // A mutable value keeps the one read at load beside its maker, never handed out itself: copies are made from it.
+            spec.Values.Add((member, value, shared ? null : TemplateValueCopies.Maker(value, memberType, p.Value.Clone()), $"{file}: at {place}.{p.Name}"));
         }
         return spec;
     }

@@ -21,6 +21,27 @@ internal static class TemplateValueCopies
         return () => json.Deserialize(type, ContentJson.Options);
     }
 
+    /// <summary>
+    /// For a list of plain values: puts the value read at load into the list a reused component already holds, instead
+    /// of a new list; false when it holds none (or the loaded one itself), and a new list is then made.
+    /// </summary>
+    public static Func<object?, bool>? Refiller(object? loaded, Type type)
+    {
+        if (loaded == null || !type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>)) return null;
+        var element = type.GetGenericArguments()[0];
+        if (!element.IsValueType && element != typeof(string)) return null;
+        return (Func<object?, bool>)typeof(TemplateValueCopies).GetMethod(nameof(ListRefiller), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .MakeGenericMethod(element).Invoke(null, [loaded])!;
+    }
+
+    static Func<object?, bool> ListRefiller<T>(List<T> loaded) => current =>
+    {
+        if (current is not List<T> list || ReferenceEquals(list, loaded)) return false;
+        list.Clear();
+        list.AddRange(loaded);
+        return true;
+    };
+
     // Whether the elements can be made their own without JSON: plain values are copied as they are (no copier),
     // parts and materials cloned; a null element stays null.
     static bool Copyable(Type element, out Delegate? copy)

@@ -10,11 +10,12 @@ namespace Engine;
 /// its life. It simulates in scaled game time, headless too; the window host draws <see cref="Live"/>.
 /// The object's scale scales the effect, so an effect at scale 0 shows nothing.
 /// </summary>
-public sealed class ParticleEffect : Component, IOnCreate, IOnFrame
+public sealed class ParticleEffect : Component, IOnCreate, IOnFrame, IReusable, IBuiltAhead
 {
     static int _created { get => EngineContext.Current.ParticleEffectsCreated; set => EngineContext.Current.ParticleEffectsCreated = value; }
 
-    Random? _random;
+    SeededSequence? _random;
+    bool _seeded;
     float _time;
     float _rateDebt;
     bool _playing;
@@ -83,6 +84,49 @@ public sealed class ParticleEffect : Component, IOnCreate, IOnFrame
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _time;
 
+    // Back as the constructor left it; its generator and its list of particles are kept, to start over without garbage.
+    void IReusable.ResetForReuse()
+    {
+        _seeded = false;
+        _time = _rateDebt = 0;
+        _playing = _hasLastMatrix = false;
+        _lastMatrix = default;
+        Live.Clear();
+        PlayOnCreate = true;
+        Loop = false;
+        Duration = 1f;
+        Rate = 0;
+        Bursts.Clear();
+        MaxParticles = 200;
+        Lifetime = new Vector2(1, 1);
+        StartSpeed = new Vector2(1, 1);
+        StartSize = new Vector2(0.2f, 0.2f);
+        SizeOverLife.Clear();
+        StartColors.Clear();
+        ColorOverLife.Clear();
+        Direction = Vector3.UnitY;
+        ConeAngle = 25f;
+        EmitFrom = EmitterShape.Point;
+        EmitSize = Vector3.One;
+        Radial = false;
+        Gravity = default;
+        Drag = 0;
+        Flutter = 0;
+        FlutterFrequency = 1f;
+        RandomRotation = true;
+        AngularSpeed = default;
+        Shape = ParticleShape.Cube;
+        Stretch = 1f;
+        Space = SimulationSpace.World;
+        Seed = 0;
+    }
+
+    // Room for its particles before its first burst, which would otherwise make it in the frame of the pickup.
+    void IBuiltAhead.BuiltAhead()
+    {
+        if (Live.Capacity < MaxParticles) Live.Capacity = MaxParticles;
+    }
+
     public void OnCreate()
     {
         if (PlayOnCreate) Play();
@@ -133,9 +177,11 @@ public sealed class ParticleEffect : Component, IOnCreate, IOnFrame
 
     void Prepare()
     {
-        if (_random != null) return;
+        if (_seeded) return;
         var seed = Seed != 0 ? Seed : unchecked(Rng.Seed * 7919 + ++_created);
-        _random = new Random(seed);
+        if (_random == null) _random = new SeededSequence(seed);
+        else _random.Reseed(seed);
+        _seeded = true;
         if (Live.Capacity < MaxParticles) Live.Capacity = MaxParticles;
     }
 

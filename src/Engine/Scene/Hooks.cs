@@ -36,5 +36,8 @@ public interface IPhysicsSimulation { void Step(float dt); }
 /// </summary>
 public interface IReusable { void ResetForReuse(); }
 
+/// <summary>A component built ahead into a pool takes now what it would otherwise take in its first frame of play.</summary>
+internal interface IBuiltAhead { void BuiltAhead(); }
+
 /// <summary>A component copied from a live object fixes up what must not be shared with the original.</summary>
 internal interface IOnCopied { void OnCopied(); }

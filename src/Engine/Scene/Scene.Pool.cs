@@ -36,6 +36,7 @@ public sealed partial class Scene
     public bool Recycle(Template template, SceneObject copy)
     {
         if (copy.Scene != this || !template.CanRebuild(copy)) return false;
+        template.PrepareReuse();
         var pool = PoolOf(template);
         if (pool.Contains(copy)) return false;
         pool.Add(copy);
@@ -46,6 +47,7 @@ public sealed partial class Scene
     public void Prewarm(Template template, int count)
     {
         var pool = PoolOf(template);
+        template.PrepareReuse();
         while (pool.Count < count)
         {
             var copy = template.Build(this, null);
@@ -76,6 +78,8 @@ public sealed partial class Scene
             var copy = pool[i];
             if (!copy.IsDestroyed || copy.DestroyedAtStep >= steps) continue;
             pool.RemoveAt(i);
+            // Handed back while still in play, it may have changed since.
+            if (!template.CanRebuild(copy)) { i--; continue; }
             // It went with what it was under (a level cleared away); it comes back under what it is copied under now.
             if (copy.Transform.Parent != null) copy.Transform.DetachForDestroy();
             template.Rebuild(this, copy, parent);
@@ -94,7 +98,11 @@ public sealed partial class Scene
     void ParkTree(SceneObject o)
     {
         _all.Remove(o);
-        foreach (var c in o.Components) c.IsDestroyed = true;
+        foreach (var c in o.Components)
+        {
+            if (c is IBuiltAhead ahead) ahead.BuiltAhead();
+            c.IsDestroyed = true;
+        }
         o.IsDestroyed = true;
         o.DestroyedAtStep = -1;
         _anyDestroyed = true;

@@ -10,6 +10,8 @@ public sealed partial class SceneManager
         "donut", "fries", "heart", "helicopter", "hotdog", "ice-cream-cone", "meat-steak", "violin",
     };
 
+    const int EffectsPooledAhead = 2;
+
     static readonly (string Key, string Path)[] VfxTable =
     {
         ("Confetti", "Prefabs/VFX/Confetti"),
@@ -39,6 +41,8 @@ public sealed partial class SceneManager
             instance.Transform.LocalPosition = new Vector3(0, 0, 10);
             instance.Transform.LocalScale = Vector3.Zero;
             SceneObject.Destroy(instance, 0.1f);
+            // The warm-up's copies are the race's first effects.
+            SceneObject.Scene.Recycle(template, instance);
         }
     }
 
@@ -96,9 +100,14 @@ public sealed partial class SceneManager
         if (barrelTemplates.Remove(barrel, out var template) && whole) SceneObject.Scene.Recycle(template, barrel);
     }
 
-    /// <summary>A few copies of every barrel template built on the main menu, two a step, so a race's first barrels cost no building.</summary>
+    /// <summary>
+    /// A few copies of every barrel template, and a second of every effect (the warm-up made the first), built on the
+    /// main menu two a step, so that a race's first barrels and effects cost no building.
+    /// </summary>
     void PrewarmBarrels()
     {
+        if (barrelsPrewarmed == 0)
+            foreach (var template in vfxs.Values) SceneObject.Scene.Prewarm(template, EffectsPooledAhead);
         for (var built = 0; built < 2 && barrelsPrewarmed < barrelPrefabs.Length * BarrelsPooledAhead; barrelsPrewarmed++)
         {
             var template = barrelPrefabs[barrelsPrewarmed % barrelPrefabs.Length];

@@ -42,6 +42,7 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
 
     // Made once, as the barrels' time-up callback is; the barrels of the race come from pools of their templates.
     readonly Action<SceneObject> barrelTimeUp;
+    readonly Action coinVfxOver;
     readonly Dictionary<SceneObject, Template> barrelTemplates = new(BarrelsAtOnce);
     readonly List<SceneObject> retiredBarrels = new(BarrelsAtOnce);
     const int BarrelsAtOnce = 128;
@@ -52,6 +53,7 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
     {
         askForPendingPanel = AskForPendingPanel;
         barrelTimeUp = BarrelTimeUp;
+        coinVfxOver = () => isThereCoinVfx = false;
         entities.Capacity = BarrelsAtOnce;
     }
 
@@ -119,7 +121,7 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
         {
             SpawnVfx("GainCoin", new Vector3(pos.X, pos.Y + 2, pos.Z), 1, null);
             isThereCoinVfx = true;
-            animManager.RunAfterSomeTime(1, () => isThereCoinVfx = false, false);
+            animManager.RunAfterSomeTime(1, coinVfxOver, false);
         }
         uiManager.AddCollectibleToUI(1, -200, 1.5f, false, true, Vector3.Zero);
     }
@@ -127,9 +129,11 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
     public void SpawnVfx(string vfxKey, Vector3 pos, float duration, Transform? parent)
     {
         var template = vfxs[vfxKey];
-        var instance = SceneObject.Scene.Instantiate(template, pos, template.Rotation, null);
+        var instance = SceneObject.Scene.InstantiatePooled(template, pos, template.Rotation, null);
         if (parent != null) instance.Transform.SetParent(parent, true);
         SceneObject.Destroy(instance, duration);
+        // Nothing keeps an effect once it is started: it goes back to its template's pool, for use again once its time is up.
+        SceneObject.Scene.Recycle(template, instance);
     }
 
     public void RunWinStage()

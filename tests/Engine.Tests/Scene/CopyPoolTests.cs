@@ -33,7 +33,7 @@ public sealed class CopyPoolTests
     }
 
     readonly PhysicsFixture _f = new();
-    readonly Template _barrel;
+    readonly Template _barrel, _sparks;
 
     public CopyPoolTests()
     {
@@ -44,9 +44,14 @@ public sealed class CopyPoolTests
                               { "type": "BoxCollider", "Center": [0, 0.1, 0], "Size": [2, 2, 2] } ],
               "children": [ { "name": "Model", "components": [ { "type": "MeshRenderer", "CastShadow": true,
                   "Parts": [ { "shape": "Sphere", "size": [2, 2, 2] } ], "Materials": [ { "_Color": "#ff0000" } ] } ] } ] }
+            """), ("Sparks.json", """
+            { "name": "Sparks", "components": [ { "type": "ParticleEffect", "Seed": 5, "Duration": 0.3, "MaxParticles": 30,
+                "Bursts": [ { "Time": 0, "Count": 12 } ], "Lifetime": [0.4, 0.8], "StartSpeed": [2, 5], "SizeOverLife": [0.4, 1, 0],
+                "ConeAngle": 180, "EmitFrom": "Sphere", "Gravity": [0, -2, 0], "StartColors": ["#FFD700", "#FFB300"] } ] }
             """)));
         ResourceStore.Current = store;
         _barrel = store.LoadTemplate("Barrel")!;
+        _sparks = store.LoadTemplate("Sparks")!;
         _f.Platform("ground", 0, new Vector3(40, 1, 40));
     }
 
@@ -185,6 +190,33 @@ public sealed class CopyPoolTests
         Assert.Equal(new Vector3(0, 0, -7), a.GetComponent<RigidBody>()!.Velocity, new Vector3Comparer(1e-4f));
     }
 
+    [Fact]
+    public void A_reused_effect_draws_the_very_particles_a_fresh_one_does()
+    {
+        var used = _f.Scene.InstantiatePooled(_sparks, Vector3.Zero, Quaternion.Identity);
+        var effect = used.GetComponent<ParticleEffect>()!;
+        _f.Scene.FlushStarts();
+        for (var i = 0; i < 20; i++) effect.Simulate(PhysicsFixture.Dt);
+        effect.StartColors.Add(new Color(0, 1, 0));
+        SceneObject.Destroy(used);
+        _f.Scene.ProcessDestroys();
+        Assert.True(_f.Scene.Recycle(_sparks, used));
+        _f.Step();
+
+        var reused = _f.Scene.InstantiatePooled(_sparks, new Vector3(1, 2, 3), Quaternion.Identity);
+        var fresh = _f.Scene.Instantiate(_sparks, new Vector3(1, 2, 3), Quaternion.Identity);
+        Assert.Same(used, reused);
+        AssertSameTree(fresh, reused);
+        var (a, b) = (fresh.GetComponent<ParticleEffect>()!, reused.GetComponent<ParticleEffect>()!);
+        for (var i = 0; i < 10; i++)
+        {
+            a.Simulate(PhysicsFixture.Dt);
+            b.Simulate(PhysicsFixture.Dt);
+        }
+        Assert.NotEmpty(a.Live);
+        Assert.Equal(a.Live, b.Live);
+    }
+
     // ---- comparing a reused copy with a fresh one, field by field ------------------------------------------------
 
     static void AssertSameTree(SceneObject fresh, SceneObject reused)
@@ -208,8 +240,8 @@ public sealed class CopyPoolTests
     }
 
     // Fields that differ between any two copies (their order among components and colliders, whom they belong to), and
-    // the renderer's spare list, kept so that a reuse allocates nothing.
-    static readonly string[] Own = { "Sequence", "<Id>k__BackingField", "<SceneObject>k__BackingField", "_spareParts" };
+    // what a reused copy keeps so that a reuse allocates nothing (the renderer's spare list, an effect's generator).
+    static readonly string[] Own = { "Sequence", "<Id>k__BackingField", "<SceneObject>k__BackingField", "_spareParts", "_random" };
 
     static void AssertSameFields(object fresh, object reused, string path, int depth)
     {
