@@ -483,11 +483,11 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The renderer's model with its round parts at half their sides (six at least), or null when it has none to spare.</summary>
-    GpuModel? CoarseFor(MeshRenderer r)
+    GpuModel? CoarseFor(MeshRenderer r) => CoarseFor(_entries[r].Key, r.SharedParts ?? NoParts);
+
+    GpuModel? CoarseFor(string key, List<MeshPart> parts)
     {
-        var key = _entries[r].Key;
         if (_coarse.TryGetValue(key, out var coarse)) return coarse;
-        var parts = r.Parts ?? NoParts;
         List<MeshPart>? fewer = null;
         for (var i = 0; i < parts.Count; i++)
         {
@@ -543,10 +543,20 @@ public sealed class SceneRenderer : IDisposable
         {
             var parts = _toPrepare[_prepareNext++];
             var key = SharedKeyOf(parts);
-            if (_shared.ContainsKey(key)) continue;
-            // One user for good: a prepared model is never let go.
-            _shared[key] = new Shared { Model = new GpuModel(MeshBuilder.Build(parts)), Users = 1 };
-            models--;
+            var built = false;
+            if (!_shared.ContainsKey(key))
+            {
+                // One user for good: a prepared model is never let go.
+                _shared[key] = new Shared { Model = new GpuModel(MeshBuilder.Build(parts)), Users = 1 };
+                built = true;
+            }
+            // Its coarse copy too, for when it is far away.
+            if (!_coarse.ContainsKey(key))
+            {
+                CoarseFor(key, parts);
+                built = true;
+            }
+            if (built) models--;
         }
         if (_prepareNext < _toPrepare.Count) return true;
         _toPrepare.Clear();
