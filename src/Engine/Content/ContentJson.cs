@@ -122,7 +122,7 @@ public static class ContentJson
             if (r.TokenType == JsonTokenType.String)
             {
                 var path = r.GetString()!;
-                return ResourceStore.Current.LoadMaterial(path) ?? throw new JsonException($"no material at '{path}'");
+                return ResourceStore.Reading.LoadMaterial(path) ?? throw new JsonException($"no material at '{path}'");
             }
             using var doc = JsonDocument.ParseValue(ref r);
             return ParseMaterial(doc.RootElement, o);
@@ -175,7 +175,7 @@ public static class ContentJson
             if (r.TokenType == JsonTokenType.Null) return null;
             if (r.TokenType != JsonTokenType.String) throw new JsonException($"expected the path of a {typeof(T).Name}");
             var path = r.GetString()!;
-            var store = ResourceStore.Current;
+            var store = ResourceStore.Reading;
             var value = typeof(T) == typeof(Template) ? store.LoadTemplate(path) as T : store.Load<T>(path);
             return value ?? throw new JsonException($"no {typeof(T).Name} at '{path}'");
         }

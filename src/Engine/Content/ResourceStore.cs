@@ -25,6 +25,13 @@ public sealed class ResourceStore
     /// <summary>The store of the running host.</summary>
     public static ResourceStore Current { get => EngineContext.Current.Resources; set => EngineContext.Current.Resources = value; }
 
+    // A file names other resources by path: they come from the store reading it, whichever store the thread's host
+    // has (a scene read on another thread, or a store a tool reads beside the running game's).
+    [ThreadStatic] static ResourceStore? t_reading;
+
+    /// <summary>The store whose file is being read on this thread, or else <see cref="Current"/>.</summary>
+    internal static ResourceStore Reading => t_reading ?? Current;
+
     public string Root { get; }
 
     /// <summary>The content folder shipped next to the executable.</summary>
@@ -126,7 +133,11 @@ public sealed class ResourceStore
     {
         var key = kind + "|" + path;
         if (_cache.TryGetValue(key, out var hit)) return hit;
-        var value = load();
+        var outer = t_reading;
+        t_reading = this;
+        object? value;
+        try { value = load(); }
+        finally { t_reading = outer; }
         if (value != null) _cache[key] = value;
         return value;
     }

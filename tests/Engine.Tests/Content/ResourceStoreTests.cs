@@ -38,6 +38,26 @@ public sealed class ResourceStoreTests
         Assert.Equal(new[] { 1, 2 }, b.GetComponent<Holder>()!.numbers);
     }
 
+    // A scene may be read on another thread, or by a tool beside a running game: what a file names comes from the
+    // store reading it, not from whichever store the thread's host has.
+    [Fact]
+    public void A_file_finds_what_it_names_in_its_own_store_whichever_store_the_host_has()
+    {
+        var mine = new ResourceStore(TestContent.Folder(
+            ("Things/Other.json", """{ "name": "Other", "tag": "Mine" }"""),
+            ("Things/Box.json", """{ "name": "Box", "components": [ { "type": "Holder", "other": "Things/Other" } ] }""")));
+        var hosts = new ResourceStore(TestContent.Folder(("Things/Other.json", """{ "name": "Other", "tag": "Theirs" }""")));
+        var previous = ResourceStore.Current;
+        ResourceStore.Current = hosts;
+        try
+        {
+            var box = mine.LoadTemplate("Things/Box")!;
+            var other = new Engine.Scene().Instantiate(box).GetComponent<Holder>()!.other;
+            Assert.Same(mine.LoadTemplate("Things/Other"), other);
+        }
+        finally { ResourceStore.Current = previous; }
+    }
+
     [Theory]
     [InlineData("""{ "name": "X", "components": [ { "type": "Holder", "speed": "fast" } ] }""", "Bad.json: at $.components[0].speed")]
     [InlineData("""{ "name": "X", "components": [ { "type": "NoSuchThing" } ] }""", "Bad.json: at $.components[0].type")]
