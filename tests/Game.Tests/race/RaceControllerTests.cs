@@ -24,11 +24,12 @@ public sealed class RaceControllerTests : IDisposable
         _game.PressToStart();
         _game.WithoutOpponents();
         _game.Release();
-        var seen = new HashSet<SceneObject>();
+        // An effect's object is used again for a later effect: each use is one life of it.
+        var seen = new HashSet<(SceneObject, int)>();
         void Look()
         {
             foreach (var o in _game.Host.Scene.Objects)
-                if (o.Name == "CollectibleVfx" && !o.IsDestroyed && o.Transform.LocalScale != Vector3.Zero) seen.Add(o);
+                if (o.Name == "CollectibleVfx" && !o.IsDestroyed && o.Transform.LocalScale != Vector3.Zero) seen.Add((o, o.Reuses));
         }
         var start = _game.Now;
         foreach (var t in times)
