@@ -11,7 +11,7 @@ public sealed partial class SceneManager
     };
 
     const int EffectsPooledAhead = 2;
-    const int PrewarmAfterSteps = 30;
+    const int PrewarmAfterSteps = 3;
     int menuSteps;
 
     static readonly (string Key, string Path)[] VfxTable =
