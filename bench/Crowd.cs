@@ -4,7 +4,7 @@ using Engine;
 namespace Bench;
 
 /// <summary>
-/// A race made bigger for the scale table: more opponents (copies of the level's own, placed across the start) and a
+/// A race made bigger for the scale table: more opponents (copies of the level's own, in rows behind the start) and a
 /// set number of barrels alive at once (topped up at the far end of the course as the race's own spawner does, each
 /// gone after 20 s); a count below zero leaves the race's own. Call <see cref="Frame"/> before every frame; nothing happens until the race runs.
 /// </summary>
@@ -22,10 +22,13 @@ public sealed class Crowd(Scene scene, ResourceStore store, SceneManager race, i
         {
             _grown = true;
             var original = race.enemies[0];
-            for (var i = race.enemies.Count; i < opponents; i++)
+            // On a grid behind the start line, 2.2 apart across and 2 along, rather than scattered: copies dropped
+            // onto each other knocked one another off the course in the first seconds, a different number each run.
+            var placed = 0;
+            for (var i = race.enemies.Count; i < opponents; i++, placed++)
             {
                 var copy = scene.Instantiate(original, original.Transform.Parent);
-                copy.Transform.Position = new Vector3(-12 + 24 * (float)_random.NextDouble(), 0.01f, -2 + 4 * (float)_random.NextDouble());
+                copy.Transform.Position = new Vector3(-12.1f + 2.2f * (placed % 12), 0.01f, -1 - 2f * (placed / 12));
                 copy.GetComponent<CharCollecter>()!.SetBot(true);
                 race.enemies.Add(copy);
             }

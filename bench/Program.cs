@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["first-frame"] = FirstFrame.Run,
     ["published-start"] = PublishedStart.Run,
     ["race"] = RaceRun.Run,
+    ["race-cold"] = RaceCold.Run,
     ["race-alloc"] = RaceAlloc.Run,
     ["race-results"] = RaceResults.Run,
     ["scale"] = ScaleRun.Run,

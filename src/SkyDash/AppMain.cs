@@ -9,6 +9,9 @@ namespace SkyDash;
 /// </summary>
 public static class AppMain
 {
+    /// <summary>Set to 1, the app prints how long each phase of its start took (see <see cref="StartPhases"/>).</summary>
+    public const string StartPhasesVariable = "SKYDASH_START_PHASES";
+
     /// <param name="started">Runs once the host has started, before the first frame: the app installs its own services here.</param>
     public static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, Action<HostOptions>? started = null) =>
         Run(args, gameAssemblies, Console.Out, Console.Error, contentRoot: null, started);
@@ -16,6 +19,8 @@ public static class AppMain
     internal static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, TextWriter stdout, TextWriter stderr, string? contentRoot,
         Action<HostOptions>? started = null)
     {
+        if (Environment.GetEnvironmentVariable(StartPhasesVariable) == "1") StartPhases.Enable(stderr, CommandLine.AppName);
+        StartPhases.Mark("the runtime started");
         CommandLine cl;
         try
         {
@@ -26,6 +31,7 @@ public static class AppMain
             stderr.WriteLine($"SkyDash: {e.Message}. Try --help.");
             return 2;
         }
+        StartPhases.Mark("the command line read");
         if (cl.Help)
         {
             stdout.WriteLine(CommandLine.Usage);
@@ -48,7 +54,12 @@ public static class AppMain
         try
         {
             // A content folder without the icon (a test's small one) opens a window with the system's own.
-            if (File.Exists(Path.Combine(cl.Host.ContentRoot, AppIcon.RecipeFile))) cl.Window.Icon = AppIcon.Render(cl.Host.ContentRoot);
+            if (File.Exists(Path.Combine(cl.Host.ContentRoot, AppIcon.RecipeFile))) cl.Window.Icon = Task.Run(() =>
+                {
+                    var icon = AppIcon.Render(cl.Host.ContentRoot);
+                    StartPhases.Mark("[the icon drawn]");
+                    return icon;
+                });
             using var host = new WindowHost(cl.Host, cl.Window);
             started?.Invoke(host.Options);
             return host.Run();

@@ -44,29 +44,70 @@ public sealed class WindowHost : IDisposable
     {
         Options = options;
         _window = window;
+        // The window takes a while to open: the content's pictures, its sounds and the font's glyphs are made meanwhile.
+        ContentWarmUp.Start(options.ContentRoot);
+        var glyphs = Task.Run(() =>
+        {
+            var atlas = TextPainter.Rasterize(SystemFont.FindBoldSans());
+            StartPhases.Mark("[the font's glyphs drawn]");
+            return atlas;
+        });
         var settings = new SettingsFile(options.DataDir, options.Log, options.LogPrefix);
-        OpenWindow(options, window, window.RestoreSavedWindow ? settings.Current : null);
+        var saved = window.RestoreSavedWindow ? settings.Current : null;
+        CheckDisplay();
+        // The scene is read and built on another thread while the window opens, on the screen the window is asked
+        // to be. A full screen's size is the window system's to say, and forgetting the progress must wait until a
+        // window is there: those start the scene once the window is open, as does a window that opened at another size.
+        var (askedWidth, askedHeight) = saved?.WindowSize ?? (options.Width, options.Height);
+        var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress
+            ? ((int Width, int Height)?)null
+            : Letterbox.PhoneScreen(Math.Max(1, askedWidth), Math.Max(1, askedHeight));
+        var early = asked is var (aw, ah) ? Task.Run(() => StartGame(options, window, settings, aw, ah)) : null;
+        OpenWindow(options, window, saved);
         DisplayLoss.Watch(options.Log, options.LogPrefix);
         try
         {
-            var (w, h) = Letterbox.PhoneScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _loop = HostStart.Start(options, Math.Max(1, w), Math.Max(1, h), window.ShotsDir, context =>
+            _text = TextPainter.Load(glyphs.GetAwaiter().GetResult());
+            StartPhases.Mark("the font on the GPU");
+            if (!_text.UsesSystemFont) options.Log.WriteLine(LogLine.Of(options.LogPrefix, "no bold sans font found on this system; using the built-in one."));
+            _sprites = new SpriteTextures();
+            _renderer = new SceneRenderer(_text);
+            _overlay = new Overlay2D(_text, _sprites);
+            StartPhases.Mark("the renderer");
+            var screen = Letterbox.PhoneScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            (GameLoop, SettingsKeeper)? game = null;
+            if (early != null)
             {
-                AudioDevice.Open(options.Log);
-                _text = TextPainter.Load(SystemFont.FindBoldSans());
-                if (!_text.UsesSystemFont) options.Log.WriteLine(LogLine.Of(options.LogPrefix, "no bold sans font found on this system; using the built-in one."));
-                _sprites = new SpriteTextures();
-                _renderer = new SceneRenderer(_text);
-                _overlay = new Overlay2D(_text, _sprites);
-                _settings = new SettingsKeeper(settings);
-                if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
-            });
+                game = early.GetAwaiter().GetResult();
+                StartPhases.Mark("the scene ready (read and built beside the window)");
+            }
+            if (game == null || asked != screen) game = StartGame(options, window, settings, screen.Width, screen.Height);
+            (_loop, _settings) = game.Value;
+            _loop.Context.Enter();
+            AudioDevice.Open(options.Log);
+            StartPhases.Mark("the audio device");
         }
         catch
         {
             ReleaseDevice();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The engine context, its stores and the scene, on a screen of this size, with the saved settings kept in step;
+    /// no window is needed, so it can run on another thread while the window opens.
+    /// </summary>
+    static (GameLoop, SettingsKeeper) StartGame(HostOptions options, WindowOptions window, SettingsFile settings, int screenWidth, int screenHeight)
+    {
+        SettingsKeeper keeper = null!;
+        var loop = HostStart.Start(options, Math.Max(1, screenWidth), Math.Max(1, screenHeight), window.ShotsDir, context =>
+        {
+            // The saved volumes and mute reach this context's mixer before the scene hears of them.
+            keeper = new SettingsKeeper(settings);
+            if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
+        });
+        return (loop, keeper);
     }
 
     public HostOptions Options { get; }
@@ -96,19 +137,34 @@ public sealed class WindowHost : IDisposable
     public TimeSpan FirstFrameAfterStart { get; private set; }
 
     /// <param name="saved">The settings to restore the window from, or null to open it as the options say.</param>
-    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved)
+    static void CheckDisplay()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("no display to open a window on (DISPLAY is not set); run it on a desktop or under xvfb-run");
+    }
+
+    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = saved?.WindowSize ?? (options.Width, options.Height);
         Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), window.Title);
+        StartPhases.Mark("the window open");
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened on this display");
         if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
-        if (window.Icon != null) SetIcon(window.Icon);
+        if (window.Icon != null)
+        {
+            Sprite icon;
+            try { icon = window.Icon.GetAwaiter().GetResult(); }
+            catch
+            {
+                Raylib.CloseWindow(); // a broken icon recipe is a content fault: no window stays behind it
+                throw;
+            }
+            SetIcon(icon);
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         MouseButtonEvents.Install(options.Log, options.LogPrefix);
         Raylib.SetWindowMinSize(90, 160);
@@ -202,6 +258,7 @@ public sealed class WindowHost : IDisposable
             _focused = focused;
             _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys, presses, releases, _keysPressed, ReadPad());
             _settings.AfterFrame(Place());
+            if (first) StartPhases.Mark("the first frame's hooks");
 
             if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             if (Input.KeyDown(Key.F3)) StatsVisible = !StatsVisible;
@@ -275,12 +332,14 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer!.Draw(Scene, tw, th, rw, rh);
+        if (FramesShown == 0) StartPhases.Mark("the first frame's 3D scene drawn");
         // The UI is laid out in render-resolution pixels; a smaller target draws it scaled down to fit.
         Rlgl.PushMatrix();
         Rlgl.Scalef(tw / (float)rw, th / (float)rh, 1);
         _overlay!.Draw(Context.DrawList);
         Rlgl.PopMatrix();
         Raylib.EndTextureMode();
+        if (FramesShown == 0) StartPhases.Mark("its UI drawn");
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -290,7 +349,9 @@ public sealed class WindowHost : IDisposable
         if (StatsVisible) DrawStats();
         var saved = true;
         foreach (var path in screenshots) saved &= SaveScreenshot(path);
+        if (FramesShown == 0 && screenshots.Count > 0) StartPhases.Mark("its picture saved");
         Raylib.EndDrawing();
+        if (FramesShown == 0) StartPhases.Mark("the first frame presented");
         return saved;
     }
 
@@ -335,15 +396,10 @@ public sealed class WindowHost : IDisposable
             byte[] png;
             unsafe
             {
-                var size = 0;
-                var ext = ".png"u8;
-                fixed (byte* e = ext)
-                {
-                    var data = Raylib.ExportImageToMemory(image, (sbyte*)e, &size);
-                    if (data == null || size <= 0) throw new IOException("the picture could not be encoded");
-                    png = new ReadOnlySpan<byte>(data, size).ToArray();
-                    Raylib.MemFree(data);
-                }
+                // Our own encoder at its fastest: raylib's packs the file smaller, but the frame waits for it.
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8) throw new IOException("the screen's pixels came in an unexpected format");
+                var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                png = PngCodec.Encode(image.Width, image.Height, rgba, System.IO.Compression.CompressionLevel.Fastest);
             }
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);

@@ -5,8 +5,8 @@ public sealed class WindowOptions
 {
     /// <summary>The window's title; the app names it.</summary>
     public string Title { get; set; } = "";
-    /// <summary>The window's icon, or null for the system's default.</summary>
-    public Sprite? Icon { get; set; }
+    /// <summary>The window's icon, or null for the system's default; it may still be being drawn while the window opens.</summary>
+    public Task<Sprite>? Icon { get; set; }
     /// <summary>Start in full screen (F11 toggles it).</summary>
     public bool FullScreen { get; set; }
     /// <summary>Run this many frames, then quit with success; null runs until the player quits.</summary>

@@ -10,7 +10,9 @@ namespace Engine;
 /// </summary>
 internal sealed class TextPainter : IDisposable
 {
-    const int LoadSize = 96;
+    internal const int LoadSize = 96;
+    // Space around each glyph in the atlas, raylib's own for the fonts it loads, so filtering never bleeds a neighbour in.
+    const int GlyphPadding = 4;
 
     readonly Font _font;
     readonly bool _ownsFont;
@@ -37,26 +39,116 @@ internal sealed class TextPainter : IDisposable
         _measure = Measure;
     }
 
+    /// <summary>The characters the atlas holds: Latin-1 and a few typographic marks.</summary>
+    internal static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+        .Concat([0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2022, 0x00D7]).ToArray();
+
+    /// <summary>The font as raylib draws it.</summary>
+    internal Font Font => _font;
+
     /// <summary>The share of a size that lies above the baseline.</summary>
     public float Ascent { get; }
     public bool UsesSystemFont => _ownsFont;
 
     /// <summary>Loads the font at <paramref name="path"/>, or the built-in one when it is null or unreadable.</summary>
-    public static TextPainter Load(string? path)
+    public static TextPainter Load(string? path) => Load(Rasterize(path));
+
+    /// <summary>
+    /// The window's part of loading a font: the atlas <see cref="Rasterize"/> drew goes to the GPU, mipmapped;
+    /// without one (no font file, or one that did not read) the built-in font is used.
+    /// </summary>
+    public static TextPainter Load(GlyphAtlas? atlas)
     {
-        if (path != null)
+        if (atlas == null) return new TextPainter(Raylib.GetFontDefault(), false);
+        var font = atlas.Font;
+        // The mipmaps come with the picture: software OpenGL takes a tenth of a second to make them itself.
+        font.Texture = Raylib.LoadTextureFromImage(atlas.Image);
+        Raylib.UnloadImage(atlas.Image);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new TextPainter(font, true);
+    }
+
+    /// <summary>
+    /// Rasterizes the glyphs of the font at <paramref name="path"/> into an atlas image, as raylib's own font loading
+    /// does, but without the window: it can run on another thread while the window opens. Null when there is no font.
+    /// </summary>
+    public static unsafe GlyphAtlas? Rasterize(string? path)
+    {
+        if (path == null) return null;
+        var codepoints = Codepoints;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length };
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(file, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return null;
+        font.GlyphPadding = GlyphPadding;
+        Rectangle* recs;
+        var image = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, LoadSize, GlyphPadding, 0);
+        font.Recs = recs;
+        // Each glyph keeps its own picture cut from the atlas, as the font raylib loads does.
+        for (var i = 0; i < font.GlyphCount; i++)
         {
-            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-                .Concat([0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2022, 0x00D7]).ToArray();
-            var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new TextPainter(font, true);
-            }
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(image, recs[i]);
         }
-        return new TextPainter(Raylib.GetFontDefault(), false);
+        return new GlyphAtlas(font, WithMipmaps(image));
+    }
+
+    /// <summary>
+    /// The atlas (grey and alpha, two bytes a pixel) with every smaller level down to one pixel appended, each
+    /// pixel the mean of the four below it: each row's pair halved, then the two halves, in 8-bit fixed point and
+    /// rounded as Mesa's software OpenGL does when it makes the mipmaps itself, so the text is the same to the pixel.
+    /// </summary>
+    internal static unsafe Raylib_cs.Image WithMipmaps(Raylib_cs.Image image)
+    {
+        const int Bytes = 2;
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1) return image;
+        int levels = 1, total = 0;
+        for (int w = image.Width, h = image.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), levels++)
+        {
+            total += w * h * Bytes;
+            if (w == 1 && h == 1) break;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        Buffer.MemoryCopy(image.Data, data, total, image.Width * image.Height * Bytes);
+        var src = data;
+        int sw = image.Width, sh = image.Height;
+        for (var level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            var dst = src + sw * sh * Bytes;
+            for (var y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (var x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (var c = 0; c < Bytes; c++)
+                    {
+                        int a = src[(y0 * sw + x0) * Bytes + c], b = src[(y0 * sw + x1) * Bytes + c],
+                            d = src[(y1 * sw + x0) * Bytes + c], e = src[(y1 * sw + x1) * Bytes + c];
+                        dst[(y * dw + x) * Bytes + c] = (byte)Half(Half(a, b), Half(d, e));
+                    }
+                }
+            }
+            src = dst;
+            (sw, sh) = (dw, dh);
+        }
+        Raylib.UnloadImage(image);
+        return new Raylib_cs.Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
+    }
+
+    // The point halfway from a to b, as an 8-bit linear filter finds it.
+    static int Half(int a, int b) => a + (((b - a) * 128 + 128) >> 8);
+
+    /// <summary>A font's glyphs and their atlas image, drawn and not yet on the GPU.</summary>
+    internal sealed class GlyphAtlas(Font font, Raylib_cs.Image image)
+    {
+        internal Font Font { get; } = font;
+        internal Raylib_cs.Image Image { get; } = image;
     }
 
     float MeasureAscent()

@@ -24,6 +24,8 @@ internal sealed class DrawRecording
     public Matrix4x4 Projection { get; internal set; }
     public Vector3 CameraPosition { get; internal set; }
     public float FarClip { get; internal set; }
+    /// <summary>How many of <see cref="Draws"/> came before the sky, which is drawn behind them at the far plane.</summary>
+    public int SkyAt { get; internal set; }
 
     internal void Add(Mesh mesh, MeshProgram program, ReadOnlySpan<Matrix4x4> instances, bool depthWrite)
     {

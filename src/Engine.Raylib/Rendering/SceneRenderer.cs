@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Draws a scene into the bound render target, from one walk of its objects a frame: the sky gradient, every active
-/// mesh renderer seen by the main camera, live particles, blob shadows, translucent surfaces back to front, then the text labels.
+/// Draws a scene into the bound render target, from one walk of its objects a frame: every active mesh renderer seen
+/// by the main camera and the opaque particles, the sky gradient behind them, then translucent particles, blob shadows,
+/// translucent surfaces back to front and the text labels. A model small on screen is drawn with coarser round parts.
 /// Models are uploaded once and shared between renderers with identical parts; a renderer whose
 /// <see cref="MeshRenderer.Version"/> changes is rebuilt. A model nobody draws any more is kept a while (the
 /// last <see cref="IdleModels"/> of them), since the next copy of the same template is likely to come.
@@ -20,6 +21,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Unused models kept on the device: a race's barrels come and go from sixteen templates, and building
     /// one again costs a frame a megabyte of garbage and an upload.</summary>
     const int IdleModels = 64;
+    /// <summary>Below this radius on screen, in pixels, a model is drawn with its round parts coarser: a coin
+    /// eight pixels across looks the same with six sides as with twelve, and the rasteriser pays for every triangle.</summary>
+    const float SmallPixels = 4;
+    const int CoarseSides = 6;
 
     readonly MeshProgram _lit, _unlit, _litInstanced, _unlitInstanced;
     readonly Shader _sky;
@@ -27,6 +32,8 @@ public sealed class SceneRenderer : IDisposable
     readonly TextPainter _text;
     readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, Shared> _shared = new();
+    /// <summary>By the full model's key: the same model with fewer sides for when it is small on screen, or null.</summary>
+    readonly Dictionary<string, GpuModel?> _coarse = new();
     readonly GpuModel _disc;
     readonly ParticleBatch _opaqueParticles = new(), _translucentParticles = new();
     readonly List<Drawn> _grounds = new();
@@ -51,6 +58,7 @@ public sealed class SceneRenderer : IDisposable
     DrawRecording? _recording;
     Frustum _frustum;
     Vector3 _cameraPosition;
+    float _pixelsPerUnit;
 
     readonly record struct Entry(string Key, GpuModel Model, int Version, List<MeshPart>? Parts);
     sealed class Shared { public required GpuModel Model; public int Users; }
@@ -95,54 +103,78 @@ public sealed class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         var settings = scene.RenderSettings;
-        DrawSky(settings, width, height);
         var camera = MainCamera(scene);
-        if (camera != null && !camera.IsDestroyed && camera.Enabled)
+        if (camera == null || camera.IsDestroyed || !camera.Enabled)
         {
-            var view = CameraMatrices.View(camera);
-            var projection = CameraMatrices.Projection(camera, layoutWidth / (float)Math.Max(1, layoutHeight));
-            _viewProjection = view * projection;
-            _frustum = new Frustum(_viewProjection);
-            _cameraPosition = camera.Transform.Position;
-            if (_recording != null)
-                (_recording.View, _recording.Projection, _recording.CameraPosition, _recording.FarClip) = (view, projection, _cameraPosition, camera.FarClip);
-
-            Gather(scene);
-            Begin3D(view, projection);
-            _lit.SetFrame(settings, _cameraPosition, camera.FarClip);
-            _unlit.SetFrame(settings, _cameraPosition, camera.FarClip);
-            _litInstanced.SetFrame(settings, _cameraPosition, camera.FarClip);
-            _unlitInstanced.SetFrame(settings, _cameraPosition, camera.FarClip);
-            DrawRenderers();
-            DrawParticles();
-            DrawShadows();
-            DrawTranslucent();
-            End3D();
-            Rlgl.PushMatrix();
-            Rlgl.Scalef(width / (float)Math.Max(1, layoutWidth), height / (float)Math.Max(1, layoutHeight), 1);
-            DrawLabels(settings, camera, layoutWidth, layoutHeight);
-            Rlgl.PopMatrix();
+            DrawSky(settings, width, height, behind: false);
+            ForgetDestroyed();
+            _recording = null;
+            return;
         }
+        var view = CameraMatrices.View(camera);
+        var projection = CameraMatrices.Projection(camera, layoutWidth / (float)Math.Max(1, layoutHeight));
+        _viewProjection = view * projection;
+        _frustum = new Frustum(_viewProjection);
+        // Pixels a unit spans, a unit away, on the target's height.
+        _pixelsPerUnit = projection.M22 * height * 0.5f;
+        _cameraPosition = camera.Transform.Position;
+        if (_recording != null)
+            (_recording.View, _recording.Projection, _recording.CameraPosition, _recording.FarClip) = (view, projection, _cameraPosition, camera.FarClip);
+
+        Gather(scene);
+        Begin3D(view, projection);
+        _lit.SetFrame(settings, _cameraPosition, camera.FarClip);
+        _unlit.SetFrame(settings, _cameraPosition, camera.FarClip);
+        _litInstanced.SetFrame(settings, _cameraPosition, camera.FarClip);
+        _unlitInstanced.SetFrame(settings, _cameraPosition, camera.FarClip);
+        DrawRenderers();
+        GatherParticles();
+        DrawOpaqueParticles();
+        // The sky goes behind what is drawn so far, on the pixels nothing covers: the rasteriser shades the
+        // uncovered pixels for it instead of the whole picture. Whatever blends over it comes after.
+        if (_recording != null) _recording.SkyAt = _recording.Draws.Count;
+        DrawSky(settings, width, height, behind: true);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        DrawTranslucentParticles();
+        DrawShadows();
+        DrawTranslucent();
+        End3D();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(width / (float)Math.Max(1, layoutWidth), height / (float)Math.Max(1, layoutHeight), 1);
+        DrawLabels(settings, camera, layoutWidth, layoutHeight);
+        Rlgl.PopMatrix();
         ForgetDestroyed();
         _recording = null;
     }
 
-    void DrawSky(RenderSettings settings, int width, int height)
+    /// <param name="behind">In the 3D pass, after the opaque draws: at the far plane and depth-tested, so only the
+    /// pixels nothing covers take it; the caller sets its own matrices again after.</param>
+    void DrawSky(RenderSettings settings, int width, int height, bool behind)
     {
         var sky = settings.Skybox;
-        if (sky == null)
+        if (sky == null && !behind)
         {
             Raylib.ClearBackground(settings.FogColor.ToRaylib());
             return;
         }
-        var bottom = sky.GetColor("_Color1");
-        var top = sky.GetColor("_Color2");
+        var bottom = sky?.GetColor("_Color1") ?? settings.FogColor;
+        var top = sky?.GetColor("_Color2") ?? settings.FogColor;
+        if (behind)
+        {
+            Rlgl.DrawRenderBatchActive();
+            // The picture's own pixels, as the 2D pass has them.
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, width, height, 0, 0, 1)));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            DepthWrites(false);
+        }
         Raylib.BeginShaderMode(_sky);
         Raylib.SetShaderValue(_sky, _skyBottom, new Vector4(bottom.R, bottom.G, bottom.B, 1), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_sky, _skyTop, new Vector4(top.R, top.G, top.B, 1), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_sky, _skyHeight, (float)height, ShaderUniformDataType.Float);
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        if (behind) DepthWrites(true);
     }
 
     // Our own matrices instead of raylib's camera: its look-at is right-handed and would mirror the world.
@@ -277,16 +309,19 @@ public sealed class SceneRenderer : IDisposable
         var drawn = new Drawn(r, model, world, default, default);
         if (r.CastShadow) _casters.Add(drawn); else _grounds.Add(drawn);
 
+        // A few pixels across, round parts are drawn with fewer sides; the shadows keep the full model's bounds.
+        var distance = Vector3.Distance(center, _cameraPosition);
+        var shown = radius * _pixelsPerUnit < SmallPixels * distance ? CoarseFor(r) ?? model : model;
         var materials = r.SharedMaterials;
-        for (var k = 0; k < model.Meshes.Length; k++)
+        for (var k = 0; k < shown.Meshes.Length; k++)
         {
-            var material = materials.Length == 0 ? null : materials[Math.Min(model.MaterialIndices[k], materials.Length - 1)];
+            var material = materials.Length == 0 ? null : materials[Math.Min(shown.MaterialIndices[k], materials.Length - 1)];
             var color = material?.Color ?? Color.White;
             if (color.A <= 0) continue;
             if (color.A < 0.995f)
-                _translucent.Add(new Translucent(model.Meshes[k], material, world, Vector3.DistanceSquared(center, _cameraPosition)));
+                _translucent.Add(new Translucent(shown.Meshes[k], material, world, distance * distance));
             else
-                DrawOpaque(model.Meshes[k], material, world);
+                DrawOpaque(shown.Meshes[k], material, world);
         }
     }
 
@@ -323,25 +358,29 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    void DrawParticles()
+    void GatherParticles()
     {
         _opaqueParticles.Clear();
         _translucentParticles.Clear();
         foreach (var fx in _effects) GatherParticles(fx.Live);
-        if (!_opaqueParticles.IsEmpty)
-        {
-            _recording?.Add(_opaqueParticles.Copy(), _lit.Lit, depthWrite: true);
-            _opaqueParticles.Draw(_lit);
-            DrawCalls++;
-        }
-        if (!_translucentParticles.IsEmpty)
-        {
-            DepthWrites(false);
-            _recording?.Add(_translucentParticles.Copy(), _lit.Lit, depthWrite: false);
-            _translucentParticles.Draw(_lit);
-            DepthWrites(true);
-            DrawCalls++;
-        }
+    }
+
+    void DrawOpaqueParticles()
+    {
+        if (_opaqueParticles.IsEmpty) return;
+        _recording?.Add(_opaqueParticles.Copy(), _lit.Lit, depthWrite: true);
+        _opaqueParticles.Draw(_lit);
+        DrawCalls++;
+    }
+
+    void DrawTranslucentParticles()
+    {
+        if (_translucentParticles.IsEmpty) return;
+        DepthWrites(false);
+        _recording?.Add(_translucentParticles.Copy(), _lit.Lit, depthWrite: false);
+        _translucentParticles.Draw(_lit);
+        DepthWrites(true);
+        DrawCalls++;
     }
 
     void GatherParticles(List<Particle> live)
@@ -443,6 +482,27 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The renderer's model with its round parts at half their sides (six at least), or null when it has none to spare.</summary>
+    GpuModel? CoarseFor(MeshRenderer r) => CoarseFor(_entries[r].Key, r.SharedParts ?? NoParts);
+
+    GpuModel? CoarseFor(string key, List<MeshPart> parts)
+    {
+        if (_coarse.TryGetValue(key, out var coarse)) return coarse;
+        List<MeshPart>? fewer = null;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (p.Shape is PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad) continue;
+            var sides = Math.Max(CoarseSides, p.Segments / 2);
+            if (sides >= p.Segments) continue;
+            fewer ??= new List<MeshPart>(parts);
+            fewer[i] = new MeshPart { Shape = p.Shape, Position = p.Position, Rotation = p.Rotation, Size = p.Size, Material = p.Material, Segments = sides };
+        }
+        coarse = fewer == null ? null : new GpuModel(MeshBuilder.Build(fewer));
+        _coarse[key] = coarse;
+        return coarse;
+    }
+
     GpuModel ModelFor(MeshRenderer r)
     {
         var parts = r.SharedParts ?? NoParts;
@@ -483,10 +543,20 @@ public sealed class SceneRenderer : IDisposable
         {
             var parts = _toPrepare[_prepareNext++];
             var key = SharedKeyOf(parts);
-            if (_shared.ContainsKey(key)) continue;
-            // One user for good: a prepared model is never let go.
-            _shared[key] = new Shared { Model = new GpuModel(MeshBuilder.Build(parts)), Users = 1 };
-            models--;
+            var built = false;
+            if (!_shared.ContainsKey(key))
+            {
+                // One user for good: a prepared model is never let go.
+                _shared[key] = new Shared { Model = new GpuModel(MeshBuilder.Build(parts)), Users = 1 };
+                built = true;
+            }
+            // Its coarse copy too, for when it is far away.
+            if (!_coarse.ContainsKey(key))
+            {
+                CoarseFor(key, parts);
+                built = true;
+            }
+            if (built) models--;
         }
         if (_prepareNext < _toPrepare.Count) return true;
         _toPrepare.Clear();
@@ -517,6 +587,7 @@ public sealed class SceneRenderer : IDisposable
             if (!_shared.TryGetValue(key, out var old) || old.Users > 0 || _idle.Contains(key)) continue;
             old.Model.Dispose();
             _shared.Remove(key);
+            if (_coarse.Remove(key, out var coarse)) coarse?.Dispose();
         }
     }
 
@@ -536,6 +607,8 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var s in _shared.Values) s.Model.Dispose();
         _shared.Clear();
+        foreach (var c in _coarse.Values) c?.Dispose();
+        _coarse.Clear();
         _entries.Clear();
         _disc.Dispose();
         _opaqueParticles.Dispose();
@@ -547,3 +620,4 @@ public sealed class SceneRenderer : IDisposable
         Raylib.UnloadShader(_sky);
     }
 }
+

@@ -96,7 +96,8 @@ internal static class ShaderSources
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        // At the far plane: drawn after the opaque scene, it fills only the pixels nothing nearer has taken.
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); gl_Position.z = gl_Position.w; }
         """;
 
     // "_Color1" at the bottom of the picture, "_Color2" at the top.

@@ -26,21 +26,37 @@ public static class AudioClipLoader
 
         // A game asks for its sounds one after another at start-up; the first request renders the
         // whole folder in parallel, so start-up waits for the slowest sound rather than for all of them.
-        var folder = Path.GetDirectoryName(file)!;
-        if (WarmedFolders.TryAdd(folder, true))
-            Parallel.ForEach(Directory.GetFiles(folder, "*" + RecipeExtension), sibling =>
-            {
-                // A sound that fails here fails again, with its message, when it is itself asked for.
-                try { Render(sibling, PathOf(store, sibling), store.Relative(sibling)); }
-                catch (Exception) { }
-            });
+        WarmFolder(store.Root, Path.GetDirectoryName(file)!);
         return Render(file, path, where);
     }
 
-    static string PathOf(ResourceStore store, string file)
+    /// <summary>
+    /// Renders every sound recipe under the content folder in parallel, ahead of the first request: a window
+    /// starts this while it opens.
+    /// </summary>
+    public static void WarmUp(string contentRoot)
     {
-        var relative = store.Relative(file);
-        return relative[..^RecipeExtension.Length];
+        var root = Path.GetFullPath(contentRoot);
+        string[] folders;
+        try
+        {
+            folders = Directory.GetFiles(root, "*" + RecipeExtension, SearchOption.AllDirectories)
+                .Select(f => Path.GetDirectoryName(f)!).Distinct().ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        Parallel.ForEach(folders, folder => WarmFolder(root, folder));
+    }
+
+    static void WarmFolder(string root, string folder)
+    {
+        if (!WarmedFolders.TryAdd(folder, true)) return;
+        Parallel.ForEach(Directory.GetFiles(folder, "*" + RecipeExtension), sibling =>
+        {
+            // A sound that fails here fails again, with its message, when it is itself asked for.
+            var where = Path.GetRelativePath(root, sibling).Replace('\\', '/');
+            try { Render(sibling, where[..^RecipeExtension.Length], where); }
+            catch (Exception) { }
+        });
     }
 
     static AudioClip Render(string file, string path, string where)

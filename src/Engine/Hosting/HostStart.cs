@@ -58,7 +58,9 @@ public static class HostStart
         {
             var template = context.Resources.LoadTemplate(options.ScenePath)
                 ?? throw new ContentException($"no scene at '{options.ScenePath}' in {options.ContentRoot}");
+            StartPhases.Mark("the scene's templates read");
             context.Scene.Instantiate(template);
+            StartPhases.Mark("the scene built");
         }
         return loop;
     }

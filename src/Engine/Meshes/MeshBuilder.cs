@@ -115,7 +115,7 @@ public static class MeshBuilder
             case PrimitiveShape.Cylinder: Lathe([new(0, -h.Y), new(1, -h.Y), new(1, h.Y), new(0, h.Y)], h, n, tris); break;
             case PrimitiveShape.Cone: Lathe([new(0, -h.Y), new(1, -h.Y), new(0, h.Y)], h, n, tris); break;
             case PrimitiveShape.Capsule: Lathe(CapsuleProfile(h, Math.Max(2, n / 4)), h, n, tris); break;
-            case PrimitiveShape.Torus: Torus(h, n, Math.Max(3, n / 2), tris); break;
+            case PrimitiveShape.Torus: Torus(h, n, TorusSides(h, n), tris); break;
         }
     }
 
@@ -182,6 +182,20 @@ public static class MeshBuilder
             tris.Add(new Tri(a, b, c, (a + b + c) / 3f));
             tris.Add(new Tri(a, c, d, (a + c + d) / 3f));
         }
+    }
+
+    /// <summary>
+    /// Sides around a torus's tube: half its segments, but no more than keep the tube's facets about half as long as the
+    /// ring's, and at least eight, a multiple of four so the tube keeps its full thickness and width. A ring a few pixels
+    /// thick looks the same with eight sides as with sixteen, and a software rasteriser pays for every triangle.
+    /// </summary>
+    internal static int TorusSides(Vector3 h, int segments)
+    {
+        var half = Math.Max(3, segments / 2);
+        var ring = MathF.Max(MathF.Max(0, h.X - h.Y), MathF.Max(0, h.Z - h.Y));
+        if (ring <= 0) return half;
+        var fine = ((int)MathF.Ceiling(segments * 2 * h.Y / ring) + 3) / 4 * 4;
+        return Math.Min(half, Math.Max(8, fine));
     }
 
     // Lies in the XZ plane: the outer diameter is the size's x and z, the tube's thickness its y.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -18,6 +19,9 @@ internal sealed class BodySync(World world, PhysicsMembership members)
     const float SweepFraction = 0.25f;
 
     readonly List<Arbiter> _doomed = new();
+    // The step length Jitter2 fits broad-phase bounds with (its last step's), read as its own velocity property reads it.
+    readonly Func<float>? _broadphaseStep = typeof(World).GetProperty("BroadphaseStepDt", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
+        ?.GetMethod?.CreateDelegate<Func<float>>(world);
 
     /// <summary>A body came or went, so colliders may have to find another body to belong to.</summary>
     public bool AttachDirty;
@@ -30,6 +34,7 @@ internal sealed class BodySync(World world, PhysicsMembership members)
         SyncBodies(dt, worldStep);
         SyncColliders(poses: true);
         FinishBodies();
+        RefitBounds();
         SetSweeping(worldStep);
     }
 
@@ -169,6 +174,22 @@ internal sealed class BodySync(World world, PhysicsMembership members)
         var tensor = volume > 0 ? sum * (body.Mass / volume) : JSymmetricMatrix.Identity * body.Mass;
         handle.SetMassInertia(in tensor, body.Mass);
         body.MinExtent = minExtent;
+    }
+
+    /// <summary>
+    /// The broad-phase bounds of sweeping bodies whose velocity the game wrote straight into their data since the last
+    /// step: refitted once here, as Jitter2's velocity property would have at each write, with the step length it uses.
+    /// </summary>
+    void RefitBounds()
+    {
+        foreach (var body in members.Bodies)
+        {
+            if (!body.BoundsDue) continue;
+            body.BoundsDue = false;
+            if (body.Handle is not { EnableCcd: true } handle) continue;
+            var dt = _broadphaseStep?.Invoke() ?? 0.1f;
+            foreach (var shape in handle.Shapes) world.DynamicTree.Update(shape, dt);
+        }
     }
 
     void SetSweeping(float h)
@@ -387,8 +408,12 @@ internal sealed class BodySync(World world, PhysicsMembership members)
             // decays: a runner set to 20 units a second covers 20 units a second.
             if (!body.IsKinematic)
             {
-                if (body.LinearDamping > 0) handle.Velocity = handle.Velocity * MathF.Exp(-body.LinearDamping * dt);
-                if (body.AngularDamping > 0) handle.AngularVelocity = handle.AngularVelocity * MathF.Exp(-body.AngularDamping * dt);
+                // Written into the body's data, not through its properties: a slower spin or run needs no waking and
+                // stays within the body's locks, and the properties would also refit a sweeping body's place in the
+                // broad phase's tree at every write, which the game's next write or the next step does anyway.
+                ref var data = ref handle.Data;
+                if (body.LinearDamping > 0) data.Velocity = data.Velocity * MathF.Exp(-body.LinearDamping * dt);
+                if (body.AngularDamping > 0) data.AngularVelocity = data.AngularVelocity * MathF.Exp(-body.AngularDamping * dt);
             }
             if (body.IsKinematic)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine;
@@ -25,6 +26,8 @@ public sealed class RigidBody : Component, IOnCreate, IOnDestroy, IOnCopied, IRe
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal bool MassDirty, DropContacts, DrivenByTransform, GravityDue;
+    /// <summary>A velocity of a sweeping body was written straight into its data: its broad-phase bounds are refitted before the next step.</summary>
+    internal bool BoundsDue;
     /// <summary>The smallest extent of its solid shapes; fast bodies sweep when they would move a good part of it in one world step.</summary>
     internal float MinExtent = float.PositiveInfinity;
 
@@ -43,15 +46,42 @@ public sealed class RigidBody : Component, IOnCreate, IOnDestroy, IOnCopied, IRe
     public Vector3 Velocity
     {
         get => Handle != null ? Handle.Velocity : _velocity;
-        set { _velocity = value; if (Handle != null) Handle.Velocity = value; }
+        set
+        {
+            _velocity = value;
+            if (Handle == null) return;
+            if (!WritesStraight(BodyLocks.FreezePositionX | BodyLocks.FreezePositionY | BodyLocks.FreezePositionZ)) { Handle.Velocity = value; return; }
+            ref var data = ref Handle.Data;
+            if (data.Velocity == (JVector)value) return;
+            data.Velocity = value;
+            BoundsDue |= Handle.EnableCcd;
+        }
     }
 
     /// <summary>World angular velocity, radians per second about each axis.</summary>
     public Vector3 AngularVelocity
     {
         get => Handle != null ? Handle.AngularVelocity : _angularVelocity;
-        set { _angularVelocity = value; if (Handle != null) Handle.AngularVelocity = value; }
+        set
+        {
+            _angularVelocity = value;
+            if (Handle == null) return;
+            if (!WritesStraight(BodyLocks.FreezeRotationX | BodyLocks.FreezeRotationY | BodyLocks.FreezeRotationZ)) { Handle.AngularVelocity = value; return; }
+            ref var data = ref Handle.Data;
+            if (data.AngularVelocity == (JVector)value) return;
+            data.AngularVelocity = value;
+            BoundsDue |= Handle.EnableCcd;
+        }
     }
+
+    /// <summary>
+    /// Whether a velocity can go straight into the simulation body's data: an awake dynamic body with none of these
+    /// axes locked needs neither waking nor the locks applied. Jitter2's own property would also refit a sweeping
+    /// body's place in the broad phase's tree at every write (a barrel's velocity and spin are written every step,
+    /// and damped after it: three refits a step); that refit is made once, before the step (<see cref="BoundsDue"/>).
+    /// </summary>
+    bool WritesStraight(BodyLocks locks) =>
+        !_isKinematic && (_constraints & locks) == 0 && Handle!.IsActive && Handle.MotionType == MotionType.Dynamic;
 
     /// <summary>Whether the engine's gravity (<see cref="PhysicsQueries.Gravity"/>) pulls this body.</summary>
     public bool UseGravity

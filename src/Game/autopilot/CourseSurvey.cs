@@ -26,10 +26,14 @@ public sealed class CourseSurvey
     public readonly List<(SceneObject Coin, Vector3 Position)> Coins = new(128);
     public float LowestGround { get; private set; }
 
+    /// <summary>Changes whenever a piece is added or the survey cleared, so what is worked out from it can be kept until then.</summary>
+    public int Version { get; private set; }
+
     public void Clear()
     {
         Ground.Clear(); Pads.Clear(); Traps.Clear(); Coins.Clear();
         LowestGround = 0;
+        Version++;
     }
 
     /// <summary>The level instance is the root object that holds the course pieces; the player stands at the root beside it.</summary>
@@ -65,6 +69,7 @@ public sealed class CourseSurvey
 
     public void Add(SceneObject o)
     {
+        Version++;
         switch (KindOf(o))
         {
             case "Coin": Coins.Add((o, o.Transform.Position)); break;

@@ -25,13 +25,17 @@ public sealed class RunPredictor
     const int MaxFlightSteps = 200;
     static readonly float[] Fan = { 0, 10, -10, 20, -20, 35, -35, 50, -50, 70, -70, 90, -90 };
 
-    readonly List<CourseBox> nearGround = new(64);
-    readonly List<CourseBox> nearPads = new(64);
-    readonly List<CourseBox> nearTraps = new(64);
+    // The course's pieces in grids of their own, built once for each course (and again as a survey grows).
+    readonly PieceGrid groundGrid = new(), padGrid = new(), trapGrid = new();
+    CourseSurvey? gridded;
+    int griddedVersion;
+    List<CourseBox> ground = new();
+    // The stretch of the course the look-ahead heeds this frame: pieces whose span along z reaches into it.
+    float nearFrom, nearTo;
     readonly List<(SceneObject Coin, Vector3 Position)> nearCoins = new(128);
     readonly List<Oncoming> barrels = new(64);
     readonly List<(int Barrel, float Enter, float Exit)> inReach = new(64);
-    readonly ZBuckets groundSlices = new(), padSlices = new(), trapSlices = new(), coinSlices = new();
+    readonly ZBuckets coinSlices = new();
     List<CourseMover> rivals = new();
     float lowestGround;
     // The highest top among the near ground and the oncoming barrels: a runner above them meets neither.
@@ -97,32 +101,36 @@ public sealed class RunPredictor
     {
         var reach = Runner.Speed * Horizon + JumpLength + 10;
         lowestGround = course.LowestGround;
-        Near(course.Ground, nearGround, p.Z, reach);
+        if (course != gridded || course.Version != griddedVersion)
+        {
+            gridded = course;
+            griddedVersion = course.Version;
+            ground = course.Ground;
+            // Widened by more than each test's margin.
+            groundGrid.Build(course.Ground, 1);
+            padGrid.Build(course.Pads, 1);
+            trapGrid.Build(course.Traps, Runner.Radius + TrapClearance + 1);
+        }
+        nearFrom = p.Z - 8;
+        nearTo = p.Z + reach;
         highestGround = float.NegativeInfinity;
-        for (var i = 0; i < nearGround.Count; i++) highestGround = MathF.Max(highestGround, nearGround[i].Top);
-        Near(course.Pads, nearPads, p.Z, reach);
-        Near(course.Traps, nearTraps, p.Z, reach);
+        var lowZ = groundGrid.LowZ;
+        var highZ = groundGrid.HighZ;
+        for (var i = 0; i < ground.Count; i++)
+            if (highZ[i] > nearFrom && lowZ[i] < nearTo) highestGround = MathF.Max(highestGround, ground[i].Top);
         nearCoins.Clear();
         for (var i = 0; i < course.Coins.Count; i++)
         {
             var (coin, at) = course.Coins[i];
             if (at.Z > p.Z - 2 && at.Z < p.Z + reach && !coin.IsDestroyed) nearCoins.Add(course.Coins[i]);
         }
-        // Every heading asks about ground, pads, traps and coins at each of its samples: sort the near ones into
-        // slices of z once, widened by more than each test's margin, so a sample looks only at its slice.
-        var from = p.Z - 8;
-        var to = p.Z + reach;
-        groundSlices.Build(nearGround.Count, from, to, new BoxSpans(nearGround, 1));
-        padSlices.Build(nearPads.Count, from, to, new BoxSpans(nearPads, 1));
-        trapSlices.Build(nearTraps.Count, from, to, new BoxSpans(nearTraps, Runner.Radius + TrapClearance + 1));
-        coinSlices.Build(nearCoins.Count, from, to, new CoinSpans(nearCoins));
+        // Every heading asks about coins at each of its samples: sort the near ones into slices of z once, so a
+        // sample looks only at its slice.
+        coinSlices.Build(nearCoins.Count, nearFrom, nearTo, new CoinSpans(nearCoins));
     }
 
-    readonly struct BoxSpans(List<CourseBox> boxes, float pad) : ZBuckets.ISpans
-    {
-        public float Lo(int i) => boxes[i].Center.Z - boxes[i].Half.Z - pad;
-        public float Hi(int i) => boxes[i].Center.Z + boxes[i].Half.Z + pad;
-    }
+    /// <summary>Whether a piece reaches into the stretch heeded this frame.</summary>
+    bool Near(in PieceGrid.Piece piece) => piece.HighZ > nearFrom && piece.LowZ < nearTo;
 
     readonly struct CoinSpans(List<(SceneObject Coin, Vector3 Position)> coins) : ZBuckets.ISpans
     {
@@ -131,23 +139,13 @@ public sealed class RunPredictor
         public float Hi(int i) => coins[i].Position.Z + 2;
     }
 
-    static void Near(List<CourseBox> all, List<CourseBox> near, float z, float reach)
-    {
-        near.Clear();
-        for (var i = 0; i < all.Count; i++)
-        {
-            var b = all[i];
-            if (b.Center.Z + b.Half.Z > z - 8 && b.Center.Z - b.Half.Z < z + reach) near.Add(b);
-        }
-    }
-
     /// <summary>The highest ground under a point that a runner at height <paramref name="from"/> can be on.</summary>
     bool TryGround(float x, float z, float from, out float top)
     {
         top = float.NegativeInfinity;
-        foreach (var i in groundSlices.At(z))
+        foreach (ref readonly var g in groundGrid.At(x, z))
         {
-            var g = nearGround[i];
+            if (!Near(g)) continue;
             if (g.Top > from + 0.6f || !g.Contains(x, z, 0)) continue;
             top = MathF.Max(top, g.Top);
         }
@@ -247,10 +245,10 @@ public sealed class RunPredictor
 
     bool HitsTrap(Vector3 q, float height)
     {
-        foreach (var i in trapSlices.At(q.Z))
+        foreach (ref readonly var b in trapGrid.At(q.X, q.Z))
         {
-            var b = nearTraps[i];
-            if (b.Top < height + 0.1f || b.Center.Y - b.Half.Y > height + 2) continue;
+            if (!Near(b)) continue;
+            if (b.Top < height + 0.1f || b.Bottom > height + 2) continue;
             if (b.Contains(q.X, q.Z, -(Runner.Radius + TrapClearance))) return true;
         }
         return false;
@@ -320,10 +318,10 @@ public sealed class RunPredictor
 
     bool OnPad(Vector3 q, float height)
     {
-        foreach (var i in padSlices.At(q.Z))
+        foreach (ref readonly var b in padGrid.At(q.X, q.Z))
         {
-            var b = nearPads[i];
-            if (MathF.Abs(b.Center.Y - b.Half.Y - height) < 0.5f && b.Contains(q.X, q.Z, 0.2f)) return true;
+            if (!Near(b)) continue;
+            if (MathF.Abs(b.Bottom - height) < 0.5f && b.Contains(q.X, q.Z, 0.2f)) return true;
         }
         return false;
     }

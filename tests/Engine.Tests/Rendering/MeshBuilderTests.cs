@@ -46,6 +46,24 @@ public class MeshBuilderTests
         }
     }
 
+    // A thin ring gets no more sides round its tube than it needs, but keeps its whole thickness; a fat one keeps half its segments.
+    [Theory]
+    [InlineData(2.3f, 0.1f, 28, 8)]    // a pickup's glowing ring, a few pixels thick
+    [InlineData(2.46f, 0.26f, 24, 8)]
+    [InlineData(1.34f, 0.26f, 12, 6)]  // a coin's rim, as it always was
+    [InlineData(3.5f, 1.3f, 24, 12)]   // a doughnut
+    [InlineData(4f, 0.5f, 40, 12)]
+    [InlineData(1f, 1f, 16, 8)]        // no hole at all
+    public void A_torus_tube_has_as_many_sides_as_its_thickness_needs(float diameter, float thickness, int segments, int sides)
+    {
+        var size = new Vector3(diameter, thickness, diameter);
+        Assert.Equal(sides, MeshBuilder.TorusSides(size * 0.5f, segments));
+        if (sides % 4 != 0) return;
+        var mesh = MeshBuilder.Primitive(PrimitiveShape.Torus, size, segments);
+        Assert.Equal(thickness / 2, mesh.BoundsMax.Y, 1e-5f);
+        Assert.Equal(-thickness / 2, mesh.BoundsMin.Y, 1e-5f);
+    }
+
     [Fact]
     public void Parts_are_placed_and_split_into_submeshes_by_material()
     {

@@ -170,6 +170,27 @@ public class SceneRendererWindowTests
         Assert.InRange(middle.R, 100, 155);
     }
 
+    // The sky is drawn after the opaque scene, so it must stay behind it and under what blends over it.
+    [SkippableFact]
+    public void Under_a_camera_the_sky_fills_only_what_nothing_covers_and_translucent_surfaces_blend_over_it()
+    {
+        Camera camera = null!;
+        var orange = new Engine.Color(1, 0.5f, 0);
+        using var shot = Draw(scene =>
+        {
+            var sky = scene.RenderSettings.Skybox!;
+            sky.SetColor("_Color1", orange);
+            sky.SetColor("_Color2", orange);
+            camera = MainCamera(scene, Vector3.Zero, Vector3.Zero);
+            Box(scene, new Vector3(-2, 0, 10), Vector3.One, Red);
+            Box(scene, new Vector3(2, 0, 10), Vector3.One, new Engine.Color(0, 0, 1, 0.5f));
+        });
+        AssertColor(Red, shot.At(camera, new Vector3(-2, 0, 9.5f)));
+        var blended = shot.At(camera, new Vector3(2, 0, 9.5f));
+        Assert.True(blended.R is > 60 and < 160 && blended.B is > 60 and < 160, $"sky and the translucent blue not blended: {blended}");
+        AssertColor(orange, shot.At(W / 2, 2));
+    }
+
     [SkippableFact]
     public void Fog_fades_far_surfaces_into_the_fog_colour()
     {

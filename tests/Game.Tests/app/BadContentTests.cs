@@ -13,6 +13,9 @@ public sealed class BadContentTests
     [InlineData("Prefabs/Course/Coin.json", "{ \"name\": \"Coin\", \"components\": [ {\"type\": ", "Coin")]
     [InlineData("Sound/SFX/COL_A.sfx.json", "RIFF\u0001\u0002 not a sound at all", "COL_A")]
     [InlineData("Util/EnemyNames.txt", "", "EnemyNames")]
+    // Pictures are drawn on other threads while the window opens; their faults still reach the player.
+    [InlineData("Canvas/coin.sprite.json", "{ \"size\": [64, ", "Canvas/coin.sprite.json")]
+    [InlineData("Icon/SkyDash.sprite.json", "{ \"size\": [0, 0], \"shapes\": [] }", "Icon/SkyDash.sprite.json")]
     public void A_broken_file_stops_the_app_with_one_line_naming_it(string file, string? contents, string named)
     {
         using var display = DisplayLock.TakeOrSkip();

@@ -13,7 +13,8 @@ public static class PngCodec
     static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
     static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    /// <param name="level">How hard to compress: a screenshot taken while a frame waits to be shown wants it done fast.</param>
+    public static byte[] Encode(int width, int height, byte[] rgba, CompressionLevel level = CompressionLevel.Optimal)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("rgba must hold width × height pixels");
         using var ms = new MemoryStream();
@@ -25,7 +26,7 @@ public static class PngCodec
         WriteChunk(ms, "IHDR", header);
         using (var raw = new MemoryStream())
         {
-            using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+            using (var z = new ZLibStream(raw, level, leaveOpen: true))
                 for (var y = 0; y < height; y++)
                 {
                     z.WriteByte(0);

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Engine;
 
 /// <summary>
@@ -6,11 +8,39 @@ namespace Engine;
 /// </summary>
 public static class SpriteLoader
 {
-    static readonly string[] Extensions = { ".sprite.json", ".png" };
-    static readonly Dictionary<string, Sprite> Made = new();
+    const string RecipeExtension = ".sprite.json";
+    static readonly string[] Extensions = { RecipeExtension, ".png" };
+    // A picture being drawn (by the warm-up, say) is waited for, not drawn twice.
+    static readonly ConcurrentDictionary<string, Lazy<Sprite>> Made = new();
 
     /// <summary>Registers the loader; hosts do it when they start.</summary>
     public static void Register() => ResourceStore.RegisterLoader(Extensions, Load);
+
+    /// <summary>
+    /// Draws every recipe under the content folder in parallel, so that a window's start, which asks for its
+    /// pictures one after another, finds them made. A recipe that fails here fails again, with its message, when
+    /// it is asked for.
+    /// </summary>
+    public static void WarmUp(string contentRoot)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        string[] files;
+        try { files = Directory.GetFiles(root, "*" + RecipeExtension, SearchOption.AllDirectories); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        Parallel.ForEach(files, file =>
+        {
+            try
+            {
+                var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+                var json = File.ReadAllText(file);
+                var name = Path.GetFileName(file)[..^RecipeExtension.Length];
+                Memo(RecipeKey(rel, json), () => SpriteRecipe.Render(name, json, rel));
+            }
+            catch (Exception) { }
+        });
+    }
+
+    static string RecipeKey(string rel, string json) => "recipe|" + rel + "|" + json;
 
     static Sprite Load(ResourceStore store, string file, string path)
     {
@@ -31,14 +61,8 @@ public static class SpriteLoader
             });
         }
         var json = File.ReadAllText(file);
-        return Memo("recipe|" + rel + "|" + json, () => SpriteRecipe.Render(name, json, rel));
+        return Memo(RecipeKey(rel, json), () => SpriteRecipe.Render(name, json, rel));
     }
 
-    static Sprite Memo(string key, Func<Sprite> make)
-    {
-        lock (Made) if (Made.TryGetValue(key, out var hit)) return hit;
-        var sprite = make();
-        lock (Made) Made[key] = sprite;
-        return sprite;
-    }
+    static Sprite Memo(string key, Func<Sprite> make) => Made.GetOrAdd(key, _ => new Lazy<Sprite>(make)).Value;
 }

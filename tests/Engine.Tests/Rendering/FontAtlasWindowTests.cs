@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>
+/// The font's atlas and its mipmaps are made off the window's thread, before the window opens; text drawn with it
+/// must look exactly as with the font raylib loads and mipmaps itself, small sizes (the deeper mipmaps) above all.
+/// </summary>
+[Collection("Host")]
+public sealed class FontAtlasWindowTests
+{
+    const int W = 360, H = 260;
+
+    [SkippableFact]
+    public void Text_from_the_atlas_made_before_the_window_matches_raylibs_own_font_to_the_pixel()
+    {
+        using var display = DisplayLock.TakeOrSkip();
+        var path = SystemFont.FindBoldSans();
+        Skip.If(path == null, "no bold sans font on this system");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var atlas = TextPainter.Rasterize(path);
+        Assert.NotNull(atlas);
+        Raylib.InitWindow(W, H, "font atlas");
+        try
+        {
+            var theirs = Raylib.LoadFontEx(path!, TextPainter.LoadSize, TextPainter.Codepoints, TextPainter.Codepoints.Length);
+            Raylib.GenTextureMipmaps(ref theirs.Texture);
+            Raylib.SetTextureFilter(theirs.Texture, TextureFilter.Trilinear);
+            using var ours = TextPainter.Load(atlas);
+            Assert.Equal(theirs.Texture.Mipmaps, ours.Font.Texture.Mipmaps);
+            var expected = Pixels(theirs);
+            var actual = Pixels(ours.Font);
+            var differing = Enumerable.Range(0, expected.Length).Count(i => expected[i] != actual[i]);
+            Assert.True(differing == 0, $"{differing} of {expected.Length} bytes differ");
+            Raylib.UnloadFont(theirs);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Sizes from a label far down the course to a heading: each reads another level of the mipmaps.
+    static byte[] Pixels(Font font)
+    {
+        var target = Raylib.LoadRenderTexture(W, H);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var y = 2f;
+        foreach (var size in new[] { 7f, 10f, 13f, 17f, 23f, 31f, 44f })
+        {
+            Raylib.DrawTextEx(font, "WaFfLeS 5th ×3 € rusty", new Vector2(3, y), size, 1, Raylib_cs.Color.White);
+            y += size + 2;
+        }
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var bytes = new byte[W * H * 4];
+        for (var py = 0; py < H; py++)
+            for (var px = 0; px < W; px++)
+            {
+                var c = Raylib.GetImageColor(image, px, py);
+                var at = (py * W + px) * 4;
+                (bytes[at], bytes[at + 1], bytes[at + 2], bytes[at + 3]) = (c.R, c.G, c.B, c.A);
+            }
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        return bytes;
+    }
+}
