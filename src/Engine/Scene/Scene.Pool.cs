@@ -36,7 +36,6 @@ public sealed partial class Scene
     public bool Recycle(Template template, SceneObject copy)
     {
         if (copy.Scene != this || !template.CanRebuild(copy)) return false;
-        template.PrepareReuse();
         var pool = PoolOf(template);
         if (pool.Contains(copy)) return false;
         pool.Add(copy);

@@ -11,6 +11,8 @@ public sealed partial class SceneManager
     };
 
     const int EffectsPooledAhead = 2;
+    const int PrewarmAfterSteps = 3;
+    int menuSteps;
 
     static readonly (string Key, string Path)[] VfxTable =
     {
@@ -106,6 +108,8 @@ public sealed partial class SceneManager
     /// </summary>
     void PrewarmBarrels()
     {
+        // Not before the menu has been up a while: the first picture waits for nothing of this.
+        if (++menuSteps < PrewarmAfterSteps) return;
         if (barrelsPrewarmed == 0)
             foreach (var template in vfxs.Values) SceneObject.Scene.Prewarm(template, EffectsPooledAhead);
         for (var built = 0; built < 2 && barrelsPrewarmed < barrelPrefabs.Length * BarrelsPooledAhead; barrelsPrewarmed++)
