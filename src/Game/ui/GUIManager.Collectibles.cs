@@ -77,32 +77,84 @@ public sealed partial class GUIManager
 
     void FlyIcon(Vector3 start, float spread, float speed, bool soundOnArrival)
     {
-        var icon = CopyIcon();
-        var t = icon.Transform;
-        var destination = _collectibleUiIcon.Transform.Position;
+        var flight = _idleFlights.Count > 0 ? _idleFlights.Pop() : new IconFlight(this);
+        flight.Icon = CopyIcon(flight.Icon);
+        var t = flight.Icon.Transform;
+        flight.Destination = _collectibleUiIcon.Transform.Position;
+        flight.SoundOnArrival = soundOnArrival;
         t.Position = start;
         t.LocalScale *= 0.1f;
         var dx = Rng.Range(spread, spread / 3);
         var dy = Rng.Range(spread, spread / 3);
-        var leg = Rng.Range(0.375f, 0.75f) / speed;
-        t.ScaleTo(0.85f, leg).SetEase(Ease.OutSine);
-        t.MoveTo(new Vector3(start.X + dx, start.Y + dy, start.Z), leg).SetEase(Ease.OutSine).OnComplete(() =>
-            t.MoveTo(destination, leg).SetEase(Ease.OutSine).OnComplete(() =>
-            {
-                if (soundOnArrival) _audioManager.Play(SoundEffect.CoinCollect, 1, 1);
-                CollectibleUpdatedAnim();
-                SceneObject.Destroy(icon);
-            }));
+        flight.Leg = Rng.Range(0.375f, 0.75f) / speed;
+        t.ScaleTo(0.85f, flight.Leg).SetEase(Ease.OutSine);
+        t.MoveTo(new Vector3(start.X + dx, start.Y + dy, start.Z), flight.Leg).SetEase(Ease.OutSine).OnComplete(flight.FirstLegDone);
     }
 
-    /// <summary>A copy of the counter's coin icon, as a new child of the counter section.</summary>
-    SceneObject CopyIcon()
+    /// <summary>
+    /// One icon's flight into the counter, kept with its icon once it has landed and flown again by a later coin: a
+    /// pickup then copies no icon and makes no callbacks. A landed icon stays on screen for the rest of its frame, as
+    /// one destroyed then would, and is put away at the start of the next.
+    /// </summary>
+    sealed class IconFlight
+    {
+        readonly GUIManager _ui;
+        public SceneObject? Icon;
+        public Vector3 Destination;
+        public float Leg;
+        public bool SoundOnArrival;
+        public readonly Action FirstLegDone, Arrived;
+
+        public IconFlight(GUIManager ui)
+        {
+            _ui = ui;
+            Arrived = () =>
+            {
+                if (SoundOnArrival) _ui._audioManager.Play(SoundEffect.CoinCollect, 1, 1);
+                _ui.CollectibleUpdatedAnim();
+                _ui._landedFlights.Add(this);
+            };
+            var arrived = Arrived;
+            FirstLegDone = () => Icon!.Transform.MoveTo(Destination, Leg).SetEase(Ease.OutSine).OnComplete(arrived);
+        }
+    }
+
+    readonly Stack<IconFlight> _idleFlights = new();
+    readonly List<IconFlight> _landedFlights = new();
+
+    /// <summary>The icons that landed last frame leave the counter section, out of sight until they fly again.</summary>
+    void PutAwayLandedIcons()
+    {
+        foreach (var flight in _landedFlights)
+        {
+            var icon = flight.Icon!;
+            icon.SetActive(false);
+            icon.Transform.SetParent(null, false);
+            _idleFlights.Push(flight);
+        }
+        _landedFlights.Clear();
+    }
+
+    /// <summary>
+    /// A copy of the counter's coin icon, as the last child of the counter section: <paramref name="reuse"/>, an icon
+    /// that flew before, set up again as a new copy would be, or else a new one.
+    /// </summary>
+    SceneObject CopyIcon(SceneObject? reuse)
     {
         var source = _collectibleUiIcon;
+        if (reuse is not null && !reuse.IsDestroyed) return CopyIconInto(reuse, source);
         var copy = new SceneObject(SceneObject.Scene, _flyingIconName);
         copy.Transform.SetParent(_collectibleUi.Transform, false);
+        copy.AddComponent<RectTransform>();
+        copy.AddComponent<Image>();
+        return CopyIconInto(copy, source);
+    }
+
+    SceneObject CopyIconInto(SceneObject copy, SceneObject source)
+    {
+        if (copy.Transform.Parent != _collectibleUi.Transform) copy.Transform.SetParent(_collectibleUi.Transform, false);
         var from = source.GetRequiredComponent<RectTransform>();
-        var rt = copy.AddComponent<RectTransform>();
+        var rt = copy.GetRequiredComponent<RectTransform>();
         rt.AnchorMin = from.AnchorMin;
         rt.AnchorMax = from.AnchorMax;
         rt.Pivot = from.Pivot;
@@ -110,12 +162,13 @@ public sealed partial class GUIManager
         rt.AnchoredPosition = from.AnchoredPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;
-        var image = copy.AddComponent<Image>();
+        var image = copy.GetRequiredComponent<Image>();
         image.Sprite = _collectibleIconImage.Sprite;
         image.Color = _collectibleIconImage.Color;
         image.DrawMode = _collectibleIconImage.DrawMode;
         image.PreserveAspect = _collectibleIconImage.PreserveAspect;
         image.SliceScale = _collectibleIconImage.SliceScale;
+        copy.SetActive(true);
         return copy;
     }
 

@@ -24,11 +24,16 @@ public sealed class RaceControllerTests : IDisposable
         _game.PressToStart();
         _game.WithoutOpponents();
         _game.Release();
-        var seen = new HashSet<SceneObject>();
+        // An effect's copy may come back from a pool, so count each time one comes into view, not distinct objects.
+        var showing = new HashSet<SceneObject>();
+        var appearances = 0;
         void Look()
         {
+            var now = new HashSet<SceneObject>();
             foreach (var o in _game.Host.Scene.Objects)
-                if (o.Name == "CollectibleVfx" && !o.IsDestroyed && o.Transform.LocalScale != Vector3.Zero) seen.Add(o);
+                if (o.Name == "CollectibleVfx" && !o.IsDestroyed && o.Transform.LocalScale != Vector3.Zero) now.Add(o);
+            foreach (var o in now) if (!showing.Contains(o)) appearances++;
+            showing = now;
         }
         var start = _game.Now;
         foreach (var t in times)
@@ -41,7 +46,7 @@ public sealed class RaceControllerTests : IDisposable
         _game.Seconds(1.5f);
 
         Assert.Equal(times.Length, Race.CoinsThisRace);
-        Assert.Equal(effects, seen.Count);
+        Assert.Equal(effects, appearances);
         Assert.Equal(times.Length.ToString(), _game.Ui("SafeArea/CollectibleSection/CollectibleText").GetComponent<Text>()!.Value);
     }
 

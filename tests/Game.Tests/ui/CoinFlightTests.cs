@@ -32,7 +32,8 @@ public sealed class CoinFlightTests
         var hop = new Vector2(float.MaxValue);
         var frames = 0;
         var last = icon.Position;
-        while (!icon.SceneObject.IsDestroyed)
+        // A landed icon leaves the counter section (it is kept for a later coin).
+        while (icon.Parent != null && icon.SceneObject.ActiveInHierarchy)
         {
             last = icon.Position;
             hop = Vector2.Min(hop, new Vector2(last.X, last.Y));
@@ -47,6 +48,14 @@ public sealed class CoinFlightTests
         ui.At(start + 1.02f);
         Assert.Equal("1", ui.Counter.Value);
         Assert.Equal(1, ui.CoinSounds); // one coin: the sound at the start only
+
+        // The next coin flies the same icon again, set up as a new copy is: from the player, at a tenth of the size.
+        RaceCoin(ui);
+        var again = Assert.Single(Flying(ui));
+        Assert.Same(icon, again);
+        Assert.Equal(new Vector2(player.X, player.Y + 100), new Vector2(again.Position.X, again.Position.Y));
+        Assert.Equal(0.1f, again.LocalScale.X, 4);
+        Assert.Same(ui.Path("SafeArea/CollectibleSection").Transform.Children[^1], again);
     }
 
     [Fact]
