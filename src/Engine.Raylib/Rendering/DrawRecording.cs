@@ -45,6 +45,10 @@ internal sealed class DrawRecording
         Draws.Add(new Draw(copy, program.Lit, program.Top, program.Foot, program.TwoSided, world, depthWrite, cullFront));
     }
 
+    /// <summary>A batch already in world space, drawn with the program's colours as they are now, one-sided (the blob shadows).</summary>
+    internal void Add(MeshCopy batch, MeshProgram program, bool depthWrite) =>
+        Draws.Add(new Draw(batch, program.Lit, program.Top, program.Foot, program.TwoSided, Matrix4x4.Identity, depthWrite, false));
+
     /// <summary>A batch of particles: already in world space, white, two-sided.</summary>
     internal void Add(MeshCopy particles, bool lit, bool depthWrite) =>
         Draws.Add(new Draw(particles, lit, Color.White, Color.White, true, Matrix4x4.Identity, depthWrite, false));

@@ -34,7 +34,7 @@ public sealed class SceneRenderer : IDisposable
     readonly Dictionary<string, Shared> _shared = new();
     /// <summary>By the full model's key: the same model with fewer sides for when it is small on screen, or null.</summary>
     readonly Dictionary<string, GpuModel?> _coarse = new();
-    readonly GpuModel _disc;
+    readonly ShadowBatch _shadows;
     readonly ParticleBatch _opaqueParticles = new(), _translucentParticles = new();
     readonly List<Drawn> _grounds = new();
     readonly List<Drawn> _casters = new();
@@ -77,7 +77,7 @@ public sealed class SceneRenderer : IDisposable
         _skyBottom = Raylib.GetShaderLocation(_sky, "u_bottom");
         _skyTop = Raylib.GetShaderLocation(_sky, "u_top");
         _skyHeight = Raylib.GetShaderLocation(_sky, "u_height");
-        _disc = new GpuModel(MeshBuilder.ShadowDisc(20));
+        _shadows = new ShadowBatch(MeshBuilder.ShadowDisc(20).Submeshes[0]);
     }
 
     /// <summary>Records the mesh draws of the next frame drawn into <paramref name="recording"/>, for a benchmark's peer.</summary>
@@ -397,6 +397,7 @@ public sealed class SceneRenderer : IDisposable
     void DrawShadows()
     {
         if (_casters.Count == 0) return;
+        _shadows.Clear();
         for (var g = 0; g < _grounds.Count; g++)
         {
             var d = _grounds[g];
@@ -428,9 +429,15 @@ public sealed class SceneRenderer : IDisposable
             if (float.IsInfinity(ground) || height > ShadowReach) continue;
             var fade = 1f - MathF.Max(0, height) / ShadowReach;
             var radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.7f * (0.6f + 0.4f * fade);
-            var world = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(foot.X, ground + 0.03f, foot.Z);
-            _unlit.SetColors(new Color(0, 0, 0.05f, ShadowStrength * fade), new Color(0, 0, 0.05f, 0), twoSided: false);
-            Submit(_disc.Meshes[0], _unlit, world);
+            _shadows.Add(new Vector3(foot.X, ground + 0.03f, foot.Z), radius, fade);
+        }
+        // One draw for them all: each disc's fade is in its vertices' alpha, which scales the strength set here.
+        if (!_shadows.IsEmpty)
+        {
+            _unlit.SetColors(new Color(0, 0, 0.05f, ShadowStrength), new Color(0, 0, 0.05f, 0), twoSided: false);
+            _recording?.Add(_shadows.Copy(), _unlit, depthWrite: false);
+            _shadows.Draw(_unlit);
+            DrawCalls++;
         }
         DepthWrites(true);
     }
@@ -610,7 +617,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var c in _coarse.Values) c?.Dispose();
         _coarse.Clear();
         _entries.Clear();
-        _disc.Dispose();
+        _shadows.Dispose();
         _opaqueParticles.Dispose();
         _translucentParticles.Dispose();
         _lit.Dispose();

@@ -229,6 +229,26 @@ public class SceneRendererWindowTests
         Assert.True(particle.R > 120 && particle.G < 60 && particle.B < 60, $"particle pixel {particle}");
     }
 
+    // The shadows are drawn in one batch: each must keep its own fade with its caster's height.
+    [SkippableFact]
+    public void Blob_shadows_drawn_together_each_fade_with_their_casters_height()
+    {
+        Camera camera = null!;
+        using var shot = Draw(scene =>
+        {
+            camera = MainCamera(scene, new Vector3(0, 10, -10), new Vector3(45, 0, 0));
+            Box(scene, new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), new Engine.Color(1, 1, 1));
+            Box(scene, new Vector3(-3, 1, 0), new Vector3(2, 2, 2), Blue).CastShadow = true;
+            Box(scene, new Vector3(3, 5, 0), new Vector3(2, 2, 2), Blue).CastShadow = true;
+        });
+        // Three quarters of the way out from each shadow's centre, on the camera's side (the higher caster's shadow is
+        // smaller, 1.24 against 1.4 across), so only the fade tells them apart.
+        var ground = shot.At(camera, new Vector3(0, 0, -4));
+        var low = shot.At(camera, new Vector3(-3, 0, -1.05f));
+        var high = shot.At(camera, new Vector3(3, 0, -0.93f));
+        Assert.True(low.R < high.R - 6 && high.R < ground.R - 5, $"ground {ground}, before the low caster {low}, before the high one {high}");
+    }
+
     [SkippableFact]
     public void The_overlay_draws_quads_sprites_and_outlined_text_in_render_pixels_from_the_top_left()
     {
