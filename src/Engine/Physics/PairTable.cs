@@ -44,12 +44,30 @@ internal sealed class PairTable
         return slots;
     }
 
-    /// <summary>After a step: rehashes the table into <see cref="SlotsFor"/> its pairs when it is more than twice that.</summary>
+    /// <summary>
+    /// After a step: rehashes the table into <see cref="SlotsFor"/> its pairs when it is more than twice that, but never
+    /// below the largest table this world has needed. Jitter2 grows a table that gets half full to at least 16384 slots
+    /// (128 KB) within the step, so shrinking it again after every crowded moment made the race allocate it over and
+    /// over; a world keeps the size its busiest moment asked for, and after its first crowded seconds never grows again.
+    /// </summary>
     public void Fit()
     {
         if (_resize == null) return;
         var (size, count) = _tree.HashSetInfo;
-        var want = SlotsFor(count);
-        if (size > 2 * want) _resize(want);
+        // Grown by Jitter2 since our last resize: more than half of that table was taken during the step, so a table
+        // that keeps that many pairs at most a quarter full is twice as large.
+        if (_fitted > 0 && size > _fitted) _floor = Math.Max(_floor, 2 * _fitted);
+        _floor = Math.Max(_floor, SlotsFor(count));
+        if (size > 2 * _floor)
+        {
+            _resize(_floor);
+            size = _floor;
+        }
+        _fitted = size;
     }
+
+    /// <summary>The smallest table <see cref="Fit"/> shrinks to now: the largest this world has needed so far.</summary>
+    public int Floor => _floor;
+
+    int _floor = MinimumSlots, _fitted;
 }

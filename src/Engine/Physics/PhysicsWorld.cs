@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
@@ -44,6 +47,25 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         // One sweep pass a step finds a fast barrel's first hit, which is the one that matters; the three further
         // passes Jitter2 makes by default cost a course a third of its simulation time.
         _world.CcdIterations = 1;
+        WarmNarrowPhase();
+    }
+
+    [ThreadStatic] static bool t_narrowPhaseWarm;
+
+    /// <summary>
+    /// Jitter2's narrow phase makes the scratch tables of its deep-penetration solver (some 37 KB, one set a thread)
+    /// the first time two shapes sink into each other, which in a race is a frame in its first seconds. One query of
+    /// two overlapping boxes when the first world is made moves that to the level's build; the tables are scratch,
+    /// filled again by every query, so nothing a step finds changes.
+    /// </summary>
+    static void WarmNarrowPhase()
+    {
+        if (t_narrowPhaseWarm) return;
+        t_narrowPhaseWarm = true;
+        var box = new BoxShape(1);
+        var orientation = JQuaternion.Identity;
+        var offset = new JVector(0.1f, 0.05f, 0.02f);
+        NarrowPhase.Collision(box, box, orientation, offset, out _, out _, out _, out _);
     }
 
     /// <summary>The scene's physics world, created on first use.</summary>
