@@ -32,6 +32,8 @@ public abstract class Tween
     internal bool Paused;
     internal bool Completed;
     internal Sequence? Parent;
+    /// <summary>Set on a tween the engine takes back for a later one once it is dropped (<see cref="TransformTween"/>).</summary>
+    internal bool Recyclable;
 
     private protected Tween(float duration, Ease ease)
     {
@@ -42,6 +44,31 @@ public abstract class Tween
 
     /// <summary>What <see cref="Tweens"/> finds the tween by, besides its target.</summary>
     public object? Id { get; set; }
+
+    /// <summary>
+    /// Starts a new life in a tween the engine took back: nothing of the old one is kept (its settings, callbacks,
+    /// target, time and state), and it is listed after every tween made before it, as a new tween would be.
+    /// </summary>
+    private protected void Relive(float duration, Ease ease)
+    {
+        _delay = 0;
+        _duration = NonNegative(duration);
+        _loops = 1;
+        _loopType = default;
+        _ease = ease;
+        _curve = null;
+        _timeScale = 1f;
+        _keepAlive = false;
+        _onStart = _onUpdate = _onLoopComplete = _onComplete = null;
+        _position = 0;
+        _started = _atEnd = false;
+        Killed = Paused = Completed = false;
+        Parent = null;
+        Id = null;
+        Target = null;
+        IsUnscaled = false;
+        TweenEngine.Register(this);
+    }
     /// <summary>The object the tween animates; a destroyed scene object or component as target stops the tween quietly.</summary>
     public object? Target { get; set; }
 

@@ -12,6 +12,8 @@ public static class TweenEngine
         public readonly List<Tween> Running = new(64);
         public float TimeScale = 1f;
         public Ease DefaultEase = Ease.OutQuad;
+        /// <summary>Dropped tweens kept for the next of their kind.</summary>
+        public readonly Stack<TransformTween> FreeTransformTweens = new();
     }
 
     static State S => EngineContext.Current.TweenState;
@@ -32,6 +34,9 @@ public static class TweenEngine
     public static int ListedCount => Running.Count;
 
     internal static void Register(Tween tween) => Running.Add(tween);
+
+    /// <summary>A dropped transform tween to live again, if the engine holds one.</summary>
+    internal static TransformTween? TakeFreeTransformTween() => S.FreeTransformTweens.TryPop(out var t) ? t : null;
 
     /// <summary>Called by the loop with the frame's game time and real time.</summary>
     internal static void Update(float dt, float unscaledDt)
@@ -105,7 +110,12 @@ public static class TweenEngine
         for (var r = 0; r < Running.Count; r++)
         {
             var t = Running[r];
-            if (t.Killed || t.Parent != null) continue;
+            if (t.Killed || t.Parent != null)
+            {
+                // A sequence drives the tweens put into it and keeps them; only a tween let go of by all is taken back.
+                if (t.Recyclable && t.Killed && t.Parent == null) S.FreeTransformTweens.Push((TransformTween)t);
+                continue;
+            }
             Running[w++] = t;
         }
         if (w < Running.Count) Running.RemoveRange(w, Running.Count - w);

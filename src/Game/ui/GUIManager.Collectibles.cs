@@ -79,20 +79,55 @@ public sealed partial class GUIManager
     {
         var icon = CopyIcon();
         var t = icon.Transform;
-        var destination = _collectibleUiIcon.Transform.Position;
         t.Position = start;
         t.LocalScale *= 0.1f;
         var dx = Rng.Range(spread, spread / 3);
         var dy = Rng.Range(spread, spread / 3);
         var leg = Rng.Range(0.375f, 0.75f) / speed;
-        t.ScaleTo(0.85f, leg).SetEase(Ease.OutSine);
-        t.MoveTo(new Vector3(start.X + dx, start.Y + dy, start.Z), leg).SetEase(Ease.OutSine).OnComplete(() =>
-            t.MoveTo(destination, leg).SetEase(Ease.OutSine).OnComplete(() =>
-            {
-                if (soundOnArrival) _audioManager.Play(SoundEffect.CoinCollect, 1, 1);
-                CollectibleUpdatedAnim();
-                SceneObject.Destroy(icon);
-            }));
+        var flight = _coinFlights.TryPop(out var kept) ? kept : new CoinFlight(this);
+        flight.Begin(icon, _collectibleUiIcon.Transform.Position, leg, soundOnArrival);
+        TransformTween.Scale(t, new Vector3(0.85f), leg).SetEase(Ease.OutSine);
+        TransformTween.Move(t, new Vector3(start.X + dx, start.Y + dy, start.Z), leg).SetEase(Ease.OutSine).OnComplete(flight.Hopped);
+    }
+
+    readonly Stack<CoinFlight> _coinFlights = new();
+
+    /// <summary>One coin icon's way into the counter: its hop, then its flight, then its landing; kept for the next coin.</summary>
+    sealed class CoinFlight
+    {
+        readonly GUIManager _gui;
+        SceneObject _icon = null!;
+        Vector3 _destination;
+        float _leg;
+        bool _sound;
+
+        public CoinFlight(GUIManager gui)
+        {
+            _gui = gui;
+            Hopped = OnHopped;
+            Landed = OnLanded;
+        }
+
+        public readonly Action Hopped, Landed;
+
+        public void Begin(SceneObject icon, Vector3 destination, float leg, bool sound)
+        {
+            _icon = icon;
+            _destination = destination;
+            _leg = leg;
+            _sound = sound;
+        }
+
+        void OnHopped() => TransformTween.Move(_icon.Transform, _destination, _leg).SetEase(Ease.OutSine).OnComplete(Landed);
+
+        void OnLanded()
+        {
+            if (_sound) _gui._audioManager.Play(SoundEffect.CoinCollect, 1, 1);
+            _gui.CollectibleUpdatedAnim();
+            SceneObject.Destroy(_icon);
+            _icon = null!;
+            _gui._coinFlights.Push(this);
+        }
     }
 
     /// <summary>A copy of the counter's coin icon, as a new child of the counter section.</summary>
@@ -126,8 +161,8 @@ public sealed partial class GUIManager
         var icon = _collectibleUiIcon.Transform;
         Tweens.Complete(bg);
         Tweens.Complete(icon);
-        bg.ScaleTo(bg.LocalScale, 0.25f).From(1.25f);
-        icon.ScaleTo(icon.LocalScale, 0.25f).From(1.25f);
+        TransformTween.Scale(bg, bg.LocalScale, 0.25f).From(1.25f);
+        TransformTween.Scale(icon, icon.LocalScale, 0.25f).From(1.25f);
     }
 
     /// <summary>
