@@ -127,7 +127,7 @@ public sealed partial class GUIManager
         if (_racePositionText.Value == text) return;
         var t = _racePositionText.Transform;
         Tweens.Complete(t);
-        t.ScaleTo(t.LocalScale, 0.35f).From(1.5f);
+        TransformTween.Scale(t, t.LocalScale, 0.35f).From(1.5f);
         _racePositionText.Value = text;
     }
 
