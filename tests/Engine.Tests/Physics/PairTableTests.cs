@@ -29,4 +29,31 @@ public sealed class PairTableTests
         Assert.All(boxes.Append(late), b => Assert.DoesNotContain(b.GetComponent<Recorder>()!.Events, e => e.StartsWith("end")));
         Assert.Equal(new[] { "begin ground5", "enter zone" }, boxes[2].GetComponent<Recorder>()!.Events.Order());
     }
+
+    [Fact]
+    public void After_a_crowd_the_table_keeps_the_size_it_needed_and_the_next_crowd_fits_without_growing_it()
+    {
+        _f.Platform("ground", top: 0, size: new Vector3(40, 1, 40));
+        _f.StepSeconds(0.1f);
+        var table = _f.World.JitterWorld.DynamicTree;
+        Assert.Equal(PairTable.MinimumSlots, table.HashSetInfo.TotalSize);
+
+        // Forty boxes in one heap meet each other and the ground at once: far more pairs than a small table holds.
+        List<SceneObject> Crowd(string name) => Enumerable.Range(0, 40)
+            .Select(i => _f.Add(name + i, new Vector3(i % 4 * 0.5f, 0.5f + i / 4 * 0.5f, 0), new RigidBody(), new BoxCollider()))
+            .ToList();
+        var first = Crowd("first");
+        _f.Step();
+        var (grown, pairs) = table.HashSetInfo;
+        Assert.True(pairs > PairTable.MinimumSlots / 2, $"only {pairs} pairs: the heap is too loose to grow the table");
+        Assert.Equal(_f.World.Pairs.Floor, grown);
+
+        foreach (var box in first) SceneObject.Destroy(box);
+        _f.StepSeconds(0.5f);
+        Assert.Equal(grown, table.HashSetInfo.TotalSize);
+
+        Crowd("second");
+        _f.Step();
+        Assert.Equal(grown, table.HashSetInfo.TotalSize);
+    }
 }
