@@ -15,9 +15,11 @@ internal sealed class OutlineShader : IDisposable
     const int Pack = 4096;
 
     readonly Font _font;
-    readonly Shader _shader;
+    // One program for each number of copies, so the loop is a constant one the compiler can unroll.
+    readonly Shader _ring, _rings;
     readonly bool _usable;
-    readonly int _colorLoc, _radiusLoc, _copiesLoc;
+    readonly (int Color, int Radius) _ringAt, _ringsAt;
+    Shader _shader;
     float _radius = float.NaN;
     int _copies;
     bool _disposed;
@@ -25,12 +27,14 @@ internal sealed class OutlineShader : IDisposable
     public OutlineShader(Font font)
     {
         _font = font;
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        _usable = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault() && Fits(font);
-        _colorLoc = Raylib.GetShaderLocation(_shader, "u_color");
-        _radiusLoc = Raylib.GetShaderLocation(_shader, "u_radius");
-        _copiesLoc = Raylib.GetShaderLocation(_shader, "u_copies");
+        _ring = Raylib.LoadShaderFromMemory(Vertex, Fragment(8));
+        _rings = Raylib.LoadShaderFromMemory(Vertex, Fragment(16));
+        _ringAt = (Raylib.GetShaderLocation(_ring, "u_color"), Raylib.GetShaderLocation(_ring, "u_radius"));
+        _ringsAt = (Raylib.GetShaderLocation(_rings, "u_color"), Raylib.GetShaderLocation(_rings, "u_radius"));
+        _usable = Loaded(_ring) && Loaded(_rings) && Fits(font);
     }
+
+    static bool Loaded(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>False draws outlines as the copies, as a comparison or where the shader cannot.</summary>
     public bool Enabled { get; set; } = true;
@@ -54,23 +58,28 @@ internal sealed class OutlineShader : IDisposable
     public bool BeginText(Raylib_cs.Color color)
     {
         if (!Enabled || !_usable) return false;
-        Raylib.BeginShaderMode(_shader); // draws what came before with the shader it was meant for
-        var c = new Vector4(color.R, color.G, color.B, color.A) / 255f;
-        Raylib.SetShaderValue(_shader, _colorLoc, c, ShaderUniformDataType.Vec4);
+        _color = new Vector4(color.R, color.G, color.B, color.A) / 255f;
         _radius = float.NaN;
+        _copies = 0;
         return true;
     }
+
+    Vector4 _color;
 
     /// <summary>The outline's width in atlas pixels, and how many copies it stands for, for the glyphs that follow.</summary>
     public void SetWidth(float atlasPixels, int copies)
     {
         if (atlasPixels == _radius && copies == _copies) return;
-        Rlgl.DrawRenderBatchActive(); // the glyphs so far are drawn at the width they were given
+        var shader = copies > 8 ? _rings : _ring;
+        if (shader.Id != _shader.Id || _copies == 0) Raylib.BeginShaderMode(shader); // draws what came before with its own shader
+        else Rlgl.DrawRenderBatchActive(); // the glyphs so far are drawn at the width they were given
+        _shader = shader;
         _radius = atlasPixels;
         _copies = copies;
         var r = new Vector2(atlasPixels / _font.Texture.Width, atlasPixels / _font.Texture.Height);
-        Raylib.SetShaderValue(_shader, _radiusLoc, r, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _copiesLoc, copies, ShaderUniformDataType.Int);
+        var at = copies > 8 ? _ringsAt : _ringAt;
+        Raylib.SetShaderValue(_shader, at.Color, _color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, at.Radius, r, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The outline quad of glyph <paramref name="index"/> drawn at <paramref name="position"/>, as raylib places a glyph.</summary>
@@ -109,7 +118,8 @@ internal sealed class OutlineShader : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_shader);
+        if (Loaded(_ring)) Raylib.UnloadShader(_ring);
+        if (Loaded(_rings)) Raylib.UnloadShader(_rings);
     }
 
     const string Vertex = """
@@ -135,14 +145,12 @@ internal sealed class OutlineShader : IDisposable
 
     // The copies sit on a ring at the width and, for a thick outline, a second at half of it. Each copy blended
     // over the last leaves (1 - its alpha) of what was there, so together they leave the product of those.
-    const string Fragment = """
-        #version 330
+    static string Fragment(int copies) => "#version 330\n#define COPIES " + copies + "\n" + """
         in vec2 v_uv;
         flat in vec4 v_box;
         uniform sampler2D texture0;
         uniform vec4 u_color;
         uniform vec2 u_radius;
-        uniform int u_copies;
         out vec4 finalColor;
         const float h = 0.70710678;
         const vec2 ring[8] = vec2[8](vec2(1.0, 0.0), vec2(h, h), vec2(0.0, 1.0), vec2(-h, h),
@@ -150,7 +158,7 @@ internal sealed class OutlineShader : IDisposable
         void main()
         {
             float left = 1.0;
-            for (int i = 0; i < u_copies; i++)
+            for (int i = 0; i < COPIES; i++)
             {
                 vec2 s = v_uv - ring[i & 7] * (i < 8 ? 1.0 : 0.5) * u_radius;
                 float inside = float(all(greaterThanEqual(s, v_box.xy)) && all(lessThan(s, v_box.zw)));
@@ -159,4 +167,5 @@ internal sealed class OutlineShader : IDisposable
             finalColor = vec4(u_color.rgb, 1.0 - left);
         }
         """;
+
 }
