@@ -29,6 +29,8 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
         /// <summary>A timer's callback that takes an object, made once by its caller: such a timer allocates nothing.</summary>
         public Action<SceneObject>? doAfterEndWith;
         public SceneObject? doAfterEndArg;
+        /// <summary>A plain timer kept for the next timer once it has run.</summary>
+        public bool spare;
 
         public AnimationData(SceneObject animatedObject, Vector3 startValues, Vector3 targetValues, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
@@ -179,8 +181,23 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
             AnimationType.Audio_Pitch, doAfterEnd, isTimeIrrelevant));
 
     /// <summary>Runs <paramref name="doAfterEnd"/> in the first frame after <paramref name="duration"/> seconds have passed, never during this call.</summary>
-    public void RunAfterSomeTime(float duration, Action? doAfterEnd, bool isTimeIrrelevant = false) =>
-        animations.Add(new AnimationData(duration, doAfterEnd, isTimeIrrelevant));
+    public void RunAfterSomeTime(float duration, Action? doAfterEnd, bool isTimeIrrelevant = false)
+    {
+        var a = SpareTimer(duration, isTimeIrrelevant);
+        a.doAfterEnd = doAfterEnd;
+        animations.Add(a);
+    }
+
+    // A timer's record from those kept, set up as a new one: a timer every knock or coin allocates nothing.
+    AnimationData SpareTimer(float duration, bool isTimeIrrelevant)
+    {
+        var a = spareTimers.Count > 0 ? spareTimers.Pop() : new AnimationData(0, null, false);
+        a.duration = duration;
+        a.timeCounter = 0;
+        a.isTimeIrrelevant = isTimeIrrelevant;
+        a.spare = true;
+        return a;
+    }
 
     /// <summary>
     /// The same, calling <paramref name="doAfterEnd"/> with <paramref name="with"/>: given a callback made once, a timer
@@ -188,10 +205,7 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
     /// </summary>
     public void RunAfterSomeTime(float duration, Action<SceneObject> doAfterEnd, SceneObject with, bool isTimeIrrelevant = false)
     {
-        var a = spareTimers.Count > 0 ? spareTimers.Pop() : new AnimationData(0, null, false);
-        a.duration = duration;
-        a.timeCounter = 0;
-        a.isTimeIrrelevant = isTimeIrrelevant;
+        var a = SpareTimer(duration, isTimeIrrelevant);
         a.doAfterEndWith = doAfterEnd;
         a.doAfterEndArg = with;
         animations.Add(a);
@@ -217,16 +231,15 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
             {
                 // The final value was written last pass; the callback sees it settled.
                 a.doAfterEnd?.Invoke();
-                if (a.doAfterEndWith != null)
+                a.doAfterEndWith?.Invoke(a.doAfterEndArg!);
+                animations.RemoveAt(i);
+                if (a.spare)
                 {
-                    a.doAfterEndWith(a.doAfterEndArg!);
-                    animations.RemoveAt(i);
+                    a.doAfterEnd = null;
                     a.doAfterEndWith = null;
                     a.doAfterEndArg = null;
                     spareTimers.Push(a);
-                    continue;
                 }
-                animations.RemoveAt(i);
             }
         }
     }
