@@ -8,9 +8,10 @@ using UI;
 /// opponents still racing and the barrels alive, the race's coins, the win and death sequences, the race
 /// position, and the end of a race. Level set-up and barrel spawning live in SceneManager.Setup.cs.
 /// </summary>
-// Its start (managers, templates, the main menu) must come before the level progression's, which builds the level.
+// Its start (managers, the main menu) must come before the level progression's, which builds the level; the
+// race's templates are read when it is created, so a window reads them beside its opening.
 [ExecutionOrder(-100)]
-public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
+public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPhysicsStep
 {
     LevelManager levelManager = null!;
     GUIManager uiManager = null!;
@@ -68,6 +69,8 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
     /// <summary>The coins of the race so far, for the soak's bookkeeping.</summary>
     internal int NumCoins => numCoins;
 
+    public void OnCreate() => LoadResources();
+
     public void OnStart()
     {
         levelManager = SceneObject.FindRequiredWithTag("LevelManager").GetRequiredComponent<LevelManager>();
@@ -75,7 +78,6 @@ public sealed partial class SceneManager : Component, IOnStart, IOnPhysicsStep
         audioManager = SceneObject.FindRequiredWithTag("AudioManager").GetRequiredComponent<AudioManager>();
         animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
         vcam = SceneObject.FindRequiredWithTag("VCAM").GetRequiredComponent<FollowCamera>();
-        LoadResources();
         PreloadVfxs();
         uiManager.SetUIState(UIState.MainMenu, false, 0, 1);
     }
