@@ -49,11 +49,11 @@ public static class RaceRun
     }
 
     /// <summary>A host on the game's scene, autoplaying, with the saved level set so that start-up builds <paramref name="level"/>.</summary>
-    public static HeadlessHost Host(int level, int seed, bool autoplay = true)
+    public static HeadlessHost Host(int level, int seed, bool autoplay = true, bool unseen = false)
     {
         var dir = Directory.CreateTempSubdirectory("skydash-bench-").FullName;
         File.WriteAllText(Path.Combine(dir, PersistentStore.FileName), $"{{\"version\":1,\"ints\":{{\"level\":{level}}},\"strings\":{{}}}}");
-        var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = dir, Autoplay = autoplay };
+        var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = dir, Autoplay = autoplay, Unseen = unseen };
         options.GameAssemblies.Add(typeof(SceneManager).Assembly);
         return new HeadlessHost(options);
     }
@@ -81,7 +81,8 @@ public static class RaceRun
 
     static (Split Split, bool Won) Race(int level, int seed)
     {
-        using var host = Host(level, seed);
+        // Nobody looks at these races: figures stay unposed and the UI undrawn, as nothing the race reads depends on them.
+        using var host = Host(level, seed, unseen: true);
         var sm = host.Get<SceneManager>()!;
         if (!UntilStarted(host, sm)) throw new InvalidOperationException("the race never started");
         var pilot = new TimedDriver(Input.Driver!);

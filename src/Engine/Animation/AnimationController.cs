@@ -117,7 +117,8 @@ public sealed class AnimationController : Component, IOnFrame
             _fade += dt;
         }
 
-        if (_rig != null)
+        // The joints only feed the picture; states, times and events above and below run either way.
+        if (_rig != null && !EngineContext.Current.Unseen)
         {
             Sample(state, _stateTime, _pose);
             if (_from >= 0)

@@ -58,6 +58,9 @@ public sealed class EngineContext
     public FrameInput Frame;
 
     public Scene Scene { get; internal set; }
+
+    /// <summary>Whether no frame of this run is ever drawn (<see cref="HostOptions.Unseen"/>): work done only for the picture may be skipped.</summary>
+    public bool Unseen { get; internal set; }
     public ResourceStore Resources { get; internal set; }
     public PersistentStore Prefs { get; internal set; }
     public DrawList2D DrawList { get; } = new();

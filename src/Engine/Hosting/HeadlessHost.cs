@@ -24,7 +24,11 @@ public sealed class HeadlessHost : IDisposable
     {
         Options = options;
         _loop = HostStart.Start(options, options.Width, options.Height,
-            beforeScene: _ => _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log, options.LogPrefix)));
+            beforeScene: context =>
+            {
+                context.Unseen = options.Unseen;
+                _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log, options.LogPrefix));
+            });
     }
 
     public HostOptions Options { get; }

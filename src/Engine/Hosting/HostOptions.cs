@@ -25,6 +25,13 @@ public sealed class HostOptions
     /// game carries its own options into the run (its autopilot's, say).
     /// </summary>
     public List<Action<EngineContext>> OnStart { get; } = new();
+    /// <summary>
+    /// Nothing this headless host runs is ever looked at: the work that only feeds the picture (posing figures' joints,
+    /// turning name labels to the camera, filling the UI's draw list) is left out, while all the game reads back (the
+    /// animation states, times and events, the UI's layout) runs as ever. For timing the simulation alone; off by
+    /// default, so a headless test sees what a window would draw.
+    /// </summary>
+    public bool Unseen { get; set; }
     /// <summary>The host starts with its sound muted (the M key toggles it).</summary>
     public bool Muted { get; set; }
     /// <summary>Where the store and the hosts report problems.</summary>

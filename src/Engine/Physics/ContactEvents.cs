@@ -15,31 +15,27 @@ internal sealed class ContactEvents(World world, PhysicsMembership members)
 {
     static readonly Comparison<Touch> ByPair = static (a, b) => a.Lo.Id != b.Lo.Id ? a.Lo.Id.CompareTo(b.Lo.Id) : a.Hi.Id.CompareTo(b.Hi.Id);
 
-    readonly object _lock = new();
     Dictionary<long, Touch> _touching = new(), _touchingLast = new();
     readonly List<Touch> _ended = new(), _begun = new();
     readonly Contact _contact = new();
 
     /// <summary>
-    /// Called by the narrow phase for every solid pair it finds touching, possibly from worker threads: records the
-    /// pair and says whether its contact may push.
+    /// Called by the narrow phase for every solid pair it finds touching: records the pair and says whether its
+    /// contact may push. The world always steps on the caller's thread (<see cref="PhysicsWorld.Step"/>), so no lock.
     /// </summary>
     public bool Report(Collider a, Collider b, in JVector pointA, in JVector pointB, in JVector normal)
     {
         if (members.IsIgnored(a, b)) return false;
         var key = PhysicsMembership.PairKey(a, b);
-        lock (_lock)
-        {
-            ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out _);
-            var aIsLo = a.Id < b.Id;
-            touch.Lo = aIsLo ? a : b;
-            touch.Hi = aIsLo ? b : a;
-            // The narrow phase's normal pushes B away from A.
-            Vector3 n = normal;
-            touch.Normal = aIsLo ? n : -n;
-            touch.Points[0] = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
-            touch.Count = 1;
-        }
+        ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out _);
+        var aIsLo = a.Id < b.Id;
+        touch.Lo = aIsLo ? a : b;
+        touch.Hi = aIsLo ? b : a;
+        // The narrow phase's normal pushes B away from A.
+        Vector3 n = normal;
+        touch.Normal = aIsLo ? n : -n;
+        touch.Points[0] = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
+        touch.Count = 1;
         return true;
     }
 

@@ -7,8 +7,8 @@ namespace Engine;
 /// <summary>
 /// The world's two collision filters. The broad phase drops the pairs of bodies that detect no collisions and claims
 /// every pair with a trigger in it for <see cref="TriggerEvents"/>; the narrow phase hands each solid pair it finds
-/// touching to <see cref="ContactEvents"/>, which drops ignored pairs. Both may run on several threads at once when
-/// a world steps multi-threaded: what they record is taken under a lock.
+/// touching to <see cref="ContactEvents"/>, which drops ignored pairs. The world steps on one thread only (a seeded
+/// race must replay), so what they record is taken without a lock.
 /// </summary>
 internal sealed class PairFilter(TriggerEvents triggers, ContactEvents contacts) : IBroadPhaseFilter, INarrowPhaseFilter
 {

@@ -24,13 +24,12 @@ internal sealed class TriggerEvents(PhysicsMembership members)
 
     readonly record struct Pair(Collider Lo, Collider Hi);
 
-    readonly object _lock = new();
     Dictionary<long, Pair> _seen = new(), _inside = new();
     readonly List<Pair> _exited = new(), _entered = new();
 
     /// <summary>
-    /// Called by the broad phase for a pair of which at least one side is a trigger, possibly from worker threads:
-    /// records the pair if the two really overlap.
+    /// Called by the broad phase for a pair of which at least one side is a trigger: records the pair if the two
+    /// really overlap. The world always steps on the caller's thread, so no lock.
     /// </summary>
     public void Collect(RigidBodyShape shapeA, Collider a, RigidBodyShape shapeB, Collider b)
     {
@@ -42,7 +41,7 @@ internal sealed class TriggerEvents(PhysicsMembership members)
         ref var db = ref bodyB.Data;
         if (!NarrowPhase.Overlap(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position)) return;
         var key = PhysicsMembership.PairKey(a, b);
-        lock (_lock) _seen[key] = a.Id < b.Id ? new Pair(a, b) : new Pair(b, a);
+        _seen[key] = a.Id < b.Id ? new Pair(a, b) : new Pair(b, a);
     }
 
     /// <summary>After a step: the pairs that stopped and started overlapping, in the order of their pairs.</summary>

@@ -127,6 +127,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         if (o == SceneObject) rect = parentRect;
         else { rt.Layout(parent, parentRect); rect = rt.RectIn(parentRect); }
         drawing &= o.ActiveSelf;
+        var unseen = EngineContext.Current.Unseen;
 
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
@@ -134,7 +135,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
             var c = components[i];
             if (c.IsDestroyed) continue;
             if (c is Slider slider) slider.ApplyFill();
-            if (!drawing || !c.Enabled) continue;
+            if (!drawing || !c.Enabled || unseen) continue;
             if (c is Image image) DrawImage(image, rect, list);
             else if (c is Text text) DrawText(text, rect, list);
         }
