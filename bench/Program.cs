@@ -15,6 +15,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["physics-step"] = PhysicsStep.Run,
     ["ui-frame"] = UIFrame.Run,
     ["ui-shots"] = UIShots.Run,
+    ["text-outline"] = TextOutline.Run,
     ["soak"] = a => Environment.ExitCode = SoakBench.Run(a),
     ["balance"] = a => Environment.ExitCode = Balance.Run(a),
     ["barrel-paths"] = BarrelPaths.Run,

@@ -20,6 +20,7 @@ internal sealed class TextPainter : IDisposable
     readonly float _spacing; // extra advance per pixel of size
     readonly List<PlacedRun> _placed = new();
     readonly TextMeasure _measure;
+    readonly OutlineShader _outline;
 
     TextPainter(Font font, bool owns)
     {
@@ -37,6 +38,7 @@ internal sealed class TextPainter : IDisposable
         }
         Ascent = MeasureAscent();
         _measure = Measure;
+        _outline = new OutlineShader(font);
     }
 
     /// <summary>The characters the atlas holds: Latin-1 and a few typographic marks.</summary>
@@ -183,9 +185,18 @@ internal sealed class TextPainter : IDisposable
         if (outline > 0 && text.Outline.A > 0)
         {
             var oc = text.Outline.ToRaylib();
-            for (var i = 0; i < OutlineCopies(outline); i++)
+            if (_outline.BeginText(oc))
+            {
                 foreach (var p in _placed)
-                    DrawSpan(text.Runs[p.Run].Text.AsSpan(p.Start, p.Length), p.TopLeft + OutlineOffset(i, outline), p.Size, oc);
+                    OutlineSpan(text.Runs[p.Run].Text.AsSpan(p.Start, p.Length), p.TopLeft, p.Size, outline);
+                _outline.End();
+            }
+            else
+            {
+                for (var i = 0; i < OutlineCopies(outline); i++)
+                    foreach (var p in _placed)
+                        DrawSpan(text.Runs[p.Run].Text.AsSpan(p.Start, p.Length), p.TopLeft + OutlineOffset(i, outline), p.Size, oc);
+            }
         }
         var fill = text.Color.ToRaylib();
         foreach (var p in _placed)
@@ -199,18 +210,46 @@ internal sealed class TextPainter : IDisposable
         if (outlineWidth > 0 && outline.A > 0)
         {
             var oc = outline.ToRaylib();
-            for (var i = 0; i < OutlineCopies(outlineWidth); i++) DrawSpan(text, topLeft + OutlineOffset(i, outlineWidth), size, oc);
+            if (_outline.BeginText(oc))
+            {
+                OutlineSpan(text, topLeft, size, outlineWidth);
+                _outline.End();
+            }
+            else
+            {
+                for (var i = 0; i < OutlineCopies(outlineWidth); i++) DrawSpan(text, topLeft + OutlineOffset(i, outlineWidth), size, oc);
+            }
         }
         DrawSpan(text, topLeft, size, fill.ToRaylib());
     }
 
+    /// <summary>
+    /// The outline as the copies below would draw it, in one quad a glyph: when false (no shader, or an atlas the
+    /// quads cannot describe) the caller draws the copies themselves.
+    /// </summary>
+    internal bool OutlineByShader { get => _outline.Enabled; set => _outline.Enabled = value; }
+
     // Eight copies around the text make the outline; a thick one gets a second, inner ring.
-    static readonly Vector2[] Ring = Enumerable.Range(0, 8)
+    internal static readonly Vector2[] Ring = Enumerable.Range(0, 8)
         .Select(i => new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4))).ToArray();
 
-    static int OutlineCopies(float width) => width > 2.5f ? 16 : 8;
+    internal static int OutlineCopies(float width) => width > 2.5f ? 16 : 8;
 
-    static Vector2 OutlineOffset(int i, float width) => Ring[i % 8] * (i < 8 ? width : width * 0.5f);
+    internal static Vector2 OutlineOffset(int i, float width) => Ring[i % 8] * (i < 8 ? width : width * 0.5f);
+
+    // Each glyph's outline is one quad grown by the outline's width, its fragments summing the copies' coverage.
+    void OutlineSpan(ReadOnlySpan<char> text, Vector2 topLeft, float size, float width)
+    {
+        var factor = size / _font.BaseSize;
+        _outline.SetWidth(width / factor, OutlineCopies(width));
+        var x = topLeft.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = _glyphs.ContainsKey(rune.Value) ? rune.Value : '?';
+            if (cp != ' ' && cp != '\t' && _glyphs.TryGetValue(cp, out var g)) _outline.Glyph(g.Index, new Vector2(x, topLeft.Y), factor, width);
+            x += Advance(rune.Value) * size + _spacing * size;
+        }
+    }
 
     void DrawSpan(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
@@ -225,6 +264,7 @@ internal sealed class TextPainter : IDisposable
 
     public void Dispose()
     {
+        _outline.Dispose();
         if (_ownsFont) Raylib.UnloadFont(_font);
     }
 }

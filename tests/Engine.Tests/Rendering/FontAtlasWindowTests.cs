@@ -42,6 +42,64 @@ public sealed class FontAtlasWindowTests
         }
     }
 
+    [SkippableFact]
+    public void An_outline_drawn_in_one_quad_a_glyph_matches_the_offset_copies_it_stands_for()
+    {
+        using var display = DisplayLock.TakeOrSkip();
+        var path = SystemFont.FindBoldSans();
+        Skip.If(path == null, "no bold sans font on this system");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "outlines");
+        try
+        {
+            using var text = TextPainter.Load(path);
+            text.OutlineByShader = false;
+            var copies = Outlined(text);
+            text.OutlineByShader = true;
+            var quads = Outlined(text);
+            // Blending the copies one by one rounds each to 8 bits; summed in one go the edges differ by a few levels.
+            int far = 0, outline = 0;
+            for (var i = 0; i < copies.Length; i += 4)
+            {
+                if (Math.Abs(copies[i] - quads[i]) > 24 || Math.Abs(copies[i + 2] - quads[i + 2]) > 24) far++;
+                if (copies[i] < 60 && copies[i + 2] > 60) outline++; // the outline's blue, neither the fill's white nor the ground's red
+            }
+            Assert.True(outline > 2000, $"only {outline} outline pixels to compare");
+            Assert.True(far < outline / 100, $"{far} pixels differ by more than a few levels ({outline} outline pixels)");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Thin (eight copies) and thick (sixteen) outlines, small and large, glyphs close enough for outlines to meet.
+    static byte[] Outlined(TextPainter text)
+    {
+        var target = Raylib.LoadRenderTexture(W, H);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(200, 40, 40, 255));
+        var y = 14f;
+        foreach (var (size, width) in new[] { (13f, 1.5f), (22f, 2f), (22f, 3f), (40f, 5f), (56f, 6f) })
+        {
+            text.DrawCentered("WaFfLeS 5th", new Vector2(W / 2f, y), size, Engine.Color.White, new Engine.Color(0, 0, 1), width);
+            y += size + 2 * width + 6;
+        }
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var bytes = new byte[W * H * 4];
+        for (var py = 0; py < H; py++)
+            for (var px = 0; px < W; px++)
+            {
+                var c = Raylib.GetImageColor(image, px, py);
+                var at = (py * W + px) * 4;
+                (bytes[at], bytes[at + 1], bytes[at + 2], bytes[at + 3]) = (c.R, c.G, c.B, c.A);
+            }
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        return bytes;
+    }
+
     // Sizes from a label far down the course to a heading: each reads another level of the mipmaps.
     static byte[] Pixels(Font font)
     {
