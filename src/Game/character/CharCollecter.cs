@@ -92,7 +92,7 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
             {
                 if (isBot)
                 {
-                    sceneManager.enemies.Remove(SceneObject);
+                    sceneManager.OpponentFinished(SceneObject);
                     SceneObject.Destroy(SceneObject);
                 }
                 else sceneManager.RunWinStage();

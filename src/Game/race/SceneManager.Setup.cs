@@ -60,6 +60,7 @@ public sealed partial class SceneManager
         var levelTemplate = ResourceLoader.LoadPrefab("Prefabs/Levels/Level" + level);
         world = SceneObject.Scene.Instantiate(levelTemplate, Vector3.Zero, Quaternion.Identity, null);
         enemies = TransformExtensions.FindObjectsWithTag(world.Transform, "Enemy");
+        OpponentsFinished = 0;
         var names = NameGenerator.Instance.GetRandomEnemyNames(enemies.Count);
         for (var i = 0; i < enemies.Count; i++)
         {

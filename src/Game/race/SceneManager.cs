@@ -104,10 +104,20 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         uiManager.SetUIState(UIState.InGame, true, 0, 1);
     }
 
+    /// <summary>Opponents that crossed the finish line this race: they left <see cref="enemies"/> but stay ahead of the player.</summary>
+    internal int OpponentsFinished { get; private set; }
+
+    /// <summary>An opponent crossed the finish line: it leaves the race and is counted ahead of the player from then on.</summary>
+    public void OpponentFinished(SceneObject opponent)
+    {
+        if (enemies.Remove(opponent)) OpponentsFinished++;
+    }
+
     int GetCurProgress()
     {
         var dPlayer = MathF.Abs(player!.Transform.Position.Z - finishLineZ);
-        var position = enemies.Count + 1;
+        // Those already across the line are ahead: without them a player passed by three finishers would read "1st".
+        var position = enemies.Count + OpponentsFinished + 1;
         foreach (var enemy in enemies)
         {
             var d = MathF.Abs(enemy.Transform.Position.Z - finishLineZ);
@@ -213,6 +223,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         retiredBarrels.AddRange(entities);
         entities.Clear();
         enemies.Clear();
+        OpponentsFinished = 0;
         player = null;
         animManager.Reset();
     }

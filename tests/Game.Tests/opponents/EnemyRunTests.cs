@@ -36,15 +36,19 @@ public sealed class EnemyRunTests : IDisposable
     }
 
     [Fact]
-    public void An_opponent_that_crosses_the_finish_line_leaves_the_race_and_the_players_place_improves()
+    public void An_opponent_that_crosses_the_finish_line_leaves_the_race_and_stays_ahead_of_the_player()
     {
-        var finisher = Race.enemies[0];
+        RaceDriver.Place(_game.Player, new Vector3(0, 0.01f, 2));
+        var finishers = Race.enemies.Take(3).ToList();
+        _game.Step();
         var before = Race.CurrentProgress;
-        RaceDriver.Place(finisher, new Vector3(0, 0.01f, 414));
-        _game.Until(() => finisher.IsDestroyed, 2, "the opponent finishing");
+        foreach (var f in finishers) RaceDriver.Place(f, new Vector3(0, 0.01f, 414));
+        _game.Until(() => finishers.All(f => f.IsDestroyed), 2, "the opponents finishing");
 
-        Assert.DoesNotContain(finisher, Race.enemies);
-        Assert.Equal(before - 1, Race.CurrentProgress);
+        Assert.All(finishers, f => Assert.DoesNotContain(f, Race.enemies));
+        // Three runners across the line ahead of the player leave its place as it was, not three better.
+        Assert.Equal(before, Race.CurrentProgress);
+        Assert.Equal(3, Race.OpponentsFinished);
         Assert.Equal(SceneState.InGame, Race.state);
     }
 
