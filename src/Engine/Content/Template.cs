@@ -99,18 +99,24 @@ internal sealed class TemplateNode
         return true;
     }
 
+    // What a node that copies another template sets over the copy it makes.
+    void ApplyOverrides(SceneObject o)
+    {
+        if (HasName) o.Name = Name;
+        if (HasTag) o.Tag = Tag;
+        if (HasActive) o.SetActiveSilently(Active);
+        if (HasPosition) o.Transform.LocalPosition = Position;
+        if (HasRotation) o.Transform.LocalEulerAngles = Rotation;
+        if (HasScale) o.Transform.LocalScale = Scale;
+    }
+
     /// <summary>Brings a destroyed copy this node built back as <see cref="Build"/> would build it, in the same order.</summary>
     public void Rebuild(Scene scene, SceneObject o, Transform? parent, ref int component, ref int child)
     {
         if (Base != null)
         {
             Base.Rebuild(scene, o, parent, ref component, ref child);
-            if (HasName) o.Name = Name;
-            if (HasTag) o.Tag = Tag;
-            if (HasActive) o.SetActiveSilently(Active);
-            if (HasPosition) o.Transform.LocalPosition = Position;
-            if (HasRotation) o.Transform.LocalEulerAngles = Rotation;
-            if (HasScale) o.Transform.LocalScale = Scale;
+            ApplyOverrides(o);
         }
         else
         {
@@ -145,12 +151,7 @@ internal sealed class TemplateNode
         {
             o = Base.Build(scene, parent);
             o.Source = $"{o.Source} as copied in {File}";
-            if (HasName) o.Name = Name;
-            if (HasTag) o.Tag = Tag;
-            if (HasActive) o.SetActiveSilently(Active);
-            if (HasPosition) o.Transform.LocalPosition = Position;
-            if (HasRotation) o.Transform.LocalEulerAngles = Rotation;
-            if (HasScale) o.Transform.LocalScale = Scale;
+            ApplyOverrides(o);
         }
         else
         {

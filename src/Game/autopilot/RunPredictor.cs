@@ -275,17 +275,9 @@ public sealed class RunPredictor
         }
     }
 
-    static bool Window(float start, float speed, float reach, ref float enter, ref float exit)
-    {
-        // Barely moving apart over a whole look-ahead (under a hundredth of a unit): near all the time or never.
-        if (MathF.Abs(speed) < 1e-3f) return MathF.Abs(start) <= reach;
-        var a = (-reach - start) / speed;
-        var b = (reach - start) / speed;
-        if (a > b) (a, b) = (b, a);
-        enter = MathF.Max(enter, a);
-        exit = MathF.Min(exit, b);
-        return enter <= exit;
-    }
+    // Barely moving apart over a whole look-ahead (under a hundredth of a unit): near all the time or never.
+    static bool Window(float start, float speed, float reach, ref float enter, ref float exit) =>
+        Slab(start, speed, reach, ref enter, ref exit, still: 1e-3f);
 
     /// <summary>Whether a runner moving from <paramref name="from"/> at <paramref name="velocity"/> between t0 and t1 meets a barrel on its way.</summary>
     bool HitsBarrel(Vector3 from, Vector3 velocity, float t0, float t1, float height)
@@ -305,9 +297,13 @@ public sealed class RunPredictor
         return false;
     }
 
-    static bool Slab(float start, float speed, float reach, ref float enter, ref float exit)
+    /// <summary>
+    /// Narrows [enter, exit] to when a gap of <paramref name="start"/> closing at <paramref name="speed"/> is within
+    /// <paramref name="reach"/>; a speed under <paramref name="still"/> keeps the gap as it is. False when never.
+    /// </summary>
+    static bool Slab(float start, float speed, float reach, ref float enter, ref float exit, float still = 1e-5f)
     {
-        if (MathF.Abs(speed) < 1e-5f) return MathF.Abs(start) <= reach;
+        if (MathF.Abs(speed) < still) return MathF.Abs(start) <= reach;
         var a = (-reach - start) / speed;
         var b = (reach - start) / speed;
         if (a > b) (a, b) = (b, a);

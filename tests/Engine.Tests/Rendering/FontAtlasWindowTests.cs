@@ -86,18 +86,7 @@ public sealed class FontAtlasWindowTests
             y += size + 2 * width + 6;
         }
         Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        var bytes = new byte[W * H * 4];
-        for (var py = 0; py < H; py++)
-            for (var px = 0; px < W; px++)
-            {
-                var c = Raylib.GetImageColor(image, px, py);
-                var at = (py * W + px) * 4;
-                (bytes[at], bytes[at + 1], bytes[at + 2], bytes[at + 3]) = (c.R, c.G, c.B, c.A);
-            }
-        Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(target);
-        return bytes;
+        return ReadBack(target);
     }
 
     // Sizes from a label far down the course to a heading: each reads another level of the mipmaps.
@@ -113,6 +102,12 @@ public sealed class FontAtlasWindowTests
             y += size + 2;
         }
         Raylib.EndTextureMode();
+        return ReadBack(target);
+    }
+
+    // The target's pixels as RGBA bytes, row by row; the target is released.
+    static byte[] ReadBack(RenderTexture2D target)
+    {
         var image = Raylib.LoadImageFromTexture(target.Texture);
         var bytes = new byte[W * H * 4];
         for (var py = 0; py < H; py++)
