@@ -86,11 +86,7 @@ internal sealed class ParticleBatch : IDisposable
     unsafe void Recreate(int capacity)
     {
         if (_capacity > 0) Raylib.UnloadMesh(_mesh);
-        _mesh = new Mesh(capacity, capacity / 3);
-        _mesh.AllocVertices();
-        _mesh.AllocNormals();
-        _mesh.AllocColors();
-        _mesh.AllocTexCoords();
+        _mesh = DynamicMeshes.Allocate(capacity);
         var uv = new Span<float>(_mesh.TexCoords, capacity * 2);
         for (var i = 0; i < capacity; i++) { uv[i * 2] = 1; uv[i * 2 + 1] = 0; } // the top colour throughout
         Raylib.UploadMesh(ref _mesh, true);

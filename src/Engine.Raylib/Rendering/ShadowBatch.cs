@@ -80,11 +80,7 @@ internal sealed class ShadowBatch : IDisposable
     unsafe void Recreate(int capacity)
     {
         if (_capacity > 0) Raylib.UnloadMesh(_mesh);
-        _mesh = new Mesh(capacity, capacity / 3);
-        _mesh.AllocVertices();
-        _mesh.AllocNormals();
-        _mesh.AllocColors();
-        _mesh.AllocTexCoords();
+        _mesh = DynamicMeshes.Allocate(capacity);
         var normals = new Span<float>(_mesh.Normals, capacity * 3);
         for (var i = 0; i < capacity; i++) { normals[i * 3] = 0; normals[i * 3 + 1] = 1; normals[i * 3 + 2] = 0; }
         Raylib.UploadMesh(ref _mesh, true);
