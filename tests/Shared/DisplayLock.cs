@@ -1,10 +1,19 @@
 /// <summary>
 /// Window tests of both test projects share one display and run in two processes at once; they take turns
-/// through a lock file so that no two windows open together.
+/// through a lock file so that no two windows open together on the same display. The lock is per display:
+/// test runs under two different virtual displays never wait for each other.
 /// </summary>
 static class DisplayLock
 {
-    static readonly string LockPath = Path.Combine(Path.GetTempPath(), "skydash-display.lock");
+    static string LockPath
+    {
+        get
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            var safe = new string(display.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '_').ToArray());
+            return Path.Combine(Path.GetTempPath(), $"skydash-display{safe}.lock");
+        }
+    }
 
     /// <summary>Skips the test without a display; otherwise waits for the display and holds it until disposed.</summary>
     public static IDisposable TakeOrSkip()
