@@ -63,9 +63,6 @@ public static class Input
 
     /// <summary>The stick's dead zone: a push shorter than this is no push.</summary>
     public const float StickDeadZone = 0.25f;
-    // A real drag is never exactly along an axis, and code that reads drags may ignore one that is; the stand-in
-    // finger's drag is turned by this much so that each of its headings reads as a drag.
-    const float StandInTiltDegrees = 0.01f;
 
     /// <summary>When set, it decides the pointer every frame in place of the device; each host starts without one.</summary>
     public static IPointerDriver? Driver { get => S.Driver; set => S.Driver = value; }
@@ -234,7 +231,7 @@ public static class Input
         return false;
     }
 
-    /// <summary>The stand-in finger's direction on the screen (y up, unit length, tilted), or zero when nothing steers.</summary>
+    /// <summary>The stand-in finger's direction on the screen (y up, unit length), or zero when nothing steers.</summary>
     static Vector2 StandInDirection()
     {
         var keys = new Vector2(
@@ -245,9 +242,7 @@ public static class Input
         var dpad = _pad.Connected && !UIFocus.TakesArrows ? _pad.DPad : Vector2.Zero;
         var d = keys != Vector2.Zero ? keys : dpad != Vector2.Zero ? dpad : PadStick;
         if (d == Vector2.Zero) return d;
-        d = Vector2.Normalize(d);
-        var (sin, cos) = MathF.SinCos(StandInTiltDegrees * MathF.PI / 180f);
-        return new Vector2(d.X * cos + d.Y * sin, d.Y * cos - d.X * sin);
+        return Vector2.Normalize(d);
     }
 
     /// <summary>The loop brackets each physics step's hooks with these.</summary>
