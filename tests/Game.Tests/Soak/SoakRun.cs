@@ -248,5 +248,5 @@ sealed class CoinWatch : Component, IOnFrame
     public SceneManager Race = null!;
     public int LastCount;
 
-    public void OnFrame() => LastCount = Race.NumCoins;
+    public void OnFrame() => LastCount = Race.CoinsThisRace;
 }
