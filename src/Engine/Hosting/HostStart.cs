@@ -48,7 +48,7 @@ public static class HostStart
         var prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log, options.LogPrefix);
         var context = new EngineContext(options.Seed, screenWidth, screenHeight, options.ContentRoot, prefs);
         context.Enter();
-        Screen.SafeInsets = options.SafeInsets;
+        context.ScreenState.SafeInsets = options.SafeInsets;
         foreach (var hook in options.OnStart) hook(context);
         FrameCapture.Directory = shotsDir;
         AudioMixer.Start(options.Muted);
