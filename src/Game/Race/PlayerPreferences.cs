@@ -4,7 +4,7 @@ using Engine;
 /// The player's data that survives a restart, kept in the persistent store under fixed keys. One shared
 /// instance for the run; creating it counts the launch.
 /// </summary>
-public sealed class PlayerPreferences
+public sealed partial class PlayerPreferences
 {
     const string COIN = "coin";
     const string LEVEL = "level";
@@ -31,6 +31,8 @@ public sealed class PlayerPreferences
         if (level < 1) Store.SetAside($"\"{LEVEL}\" is {level}, below 1");
         else if (storedCoins is < 0 or > MaxCoins) Store.SetAside($"\"{COIN}\" is {storedCoins}, outside 0 to {MaxCoins}");
         coins = GetCoins();
+        // A chosen look forgotten at the next launch would be lost: it is read back, if it is still owned.
+        selectedSkinIndex = StoredActiveSkin();
         launchCount = Store.GetInt(LAUNCH_COUNT, 0) + 1;
         Store.SetInt(LAUNCH_COUNT, launchCount);
     }
@@ -40,7 +42,7 @@ public sealed class PlayerPreferences
 
     /// <summary>The coin total as last read or written here.</summary>
     public int coins { get; private set; }
-    /// <summary>The skin chosen during this run; the stored one is not read back.</summary>
+    /// <summary>The look the player wears: the one last chosen, read back from the save at start.</summary>
     public int selectedSkinIndex { get; private set; }
     /// <summary>Launches so far, this one included.</summary>
     public int launchCount { get; private set; }

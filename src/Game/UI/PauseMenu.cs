@@ -61,6 +61,8 @@ public sealed class PauseMenu : Component, IOnCreate, IOnStart, IOnFrame, IOnPau
 
     public void OnFrame()
     {
+        // The looks screen takes Escape (and the pad's B) as its own way back.
+        if (MainMenuCover.Covered) return;
         if (Input.KeyDown(Key.Escape)) Open(Racing ? Mode.Paused : Mode.QuitAsked);
         else if ((Input.KeyDown(Key.P) || Input.PadButtonDown(PadButton.Start)) && Racing) Open(Mode.Paused);
     }
