@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable
             StartPhases.Mark("[the font's glyphs drawn]");
             return atlas;
         });
-        var settings = new SettingsFile(options.DataDir, options.Log, options.LogPrefix);
+        var settings = new SettingsFile(options.SettingsDir, options.Log, options.LogPrefix);
         var saved = window.RestoreSavedWindow ? settings.Current : null;
         CheckDisplay();
         // The scene is read and built on another thread while the window opens, on the screen the window is asked

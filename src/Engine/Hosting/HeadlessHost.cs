@@ -27,7 +27,7 @@ public sealed class HeadlessHost : IDisposable
             beforeScene: context =>
             {
                 context.Unseen = options.Unseen;
-                _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log, options.LogPrefix));
+                _settings = new SettingsKeeper(new SettingsFile(options.SettingsDir, options.Log, options.LogPrefix));
             });
     }
 

@@ -63,9 +63,6 @@ public static class Input
 
     /// <summary>The stick's dead zone: a push shorter than this is no push.</summary>
     public const float StickDeadZone = 0.25f;
-    // A real drag is never exactly along an axis, and code that reads drags may ignore one that is; the stand-in
-    // finger's drag is turned by this much so that each of its headings reads as a drag.
-    const float StandInTiltDegrees = 0.01f;
 
     /// <summary>When set, it decides the pointer every frame in place of the device; each host starts without one.</summary>
     public static IPointerDriver? Driver { get => S.Driver; set => S.Driver = value; }
@@ -226,7 +223,7 @@ public static class Input
         return false;
     }
 
-    /// <summary>The stand-in finger's direction on the screen (y up, unit length, tilted), or zero when nothing steers.</summary>
+    /// <summary>The stand-in finger's direction on the screen (y up, unit length), or zero when nothing steers.</summary>
     static Vector2 StandInDirection()
     {
         var keys = new Vector2(
@@ -234,9 +231,7 @@ public static class Input
             (KeyHeld(Key.Up) || KeyHeld(Key.W) ? 1 : 0) - (KeyHeld(Key.Down) || KeyHeld(Key.S) ? 1 : 0));
         var d = keys != Vector2.Zero ? keys : PadStick;
         if (d == Vector2.Zero) return d;
-        d = Vector2.Normalize(d);
-        var (sin, cos) = MathF.SinCos(StandInTiltDegrees * MathF.PI / 180f);
-        return new Vector2(d.X * cos + d.Y * sin, d.Y * cos - d.X * sin);
+        return Vector2.Normalize(d);
     }
 
     /// <summary>The loop brackets each physics step's hooks with these.</summary>

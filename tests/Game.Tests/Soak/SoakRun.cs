@@ -247,5 +247,5 @@ sealed class CoinWatch : Component, IOnFrame
     public SceneManager Race = null!;
     public int LastCount;
 
-    public void OnFrame() => LastCount = Race.NumCoins;
+    public void OnFrame() => LastCount = Race.CoinsThisRace;
 }
