@@ -132,7 +132,7 @@ public static class BalanceRace
             }
         }
         var seconds = (float)((end < 0 ? Time.GameTime : end) - start);
-        var counted = sm.NumCoins;
+        var counted = sm.CoinsThisRace;
         return new BalanceResult(level, player, seed, outcome, seconds, place, opponents, finished, ahead, deaths,
             coinsLaid, coinsTaken, runners.Count(r => r.Stuck),
             runners.Where(r => r.Stuck).Select(r => new[] { r.StuckAt.X, r.StuckAt.Y, r.StuckAt.Z }).ToList(),

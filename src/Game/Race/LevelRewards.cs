@@ -27,7 +27,7 @@ public sealed record LevelRewards(int Level, int Place, int PlaceBonus, bool Key
     public static int BlockOf(int level) => (level - 1) / LevelsPerBlock;
     public static bool IsKeyLevel(int level) => PositionInBlock(level) % 2 == 0 && !IsBossLevel(level);
     public static bool IsBossLevel(int level) => PositionInBlock(level) == LevelsPerBlock;
-    public static int PlaceBonus(int place) => place >= 1 && place <= PlaceBonuses.Length ? PlaceBonuses[place - 1] : 0;
+    public static int BonusForPlace(int place) => place >= 1 && place <= PlaceBonuses.Length ? PlaceBonuses[place - 1] : 0;
 
     /// <summary>
     /// The rewards of winning <paramref name="level"/> in <paramref name="place"/>; <paramref name="firstTry"/> when no
@@ -37,11 +37,11 @@ public sealed record LevelRewards(int Level, int Place, int PlaceBonus, bool Key
     public static LevelRewards For(int level, int place, bool firstTry, int blockKeys, int ownedLooks)
     {
         var keyWon = firstTry && IsKeyLevel(level);
-        if (!IsBossLevel(level)) return new(level, place, PlaceBonus(place), keyWon, false, 0, 0, NoLook);
+        if (!IsBossLevel(level)) return new(level, place, BonusForPlace(place), keyWon, false, 0, 0, NoLook);
         var keys = Math.Clamp(blockKeys, 0, KeysPerBlock);
         var coins = ChestBaseCoins + ChestCoinsPerKey * keys;
         var look = keys == KeysPerBlock ? CheapestNotOwned(ownedLooks, coins * ChestLookWorth) : NoLook;
-        return new(level, place, PlaceBonus(place), false, true, keys, look == NoLook ? coins : 0, look);
+        return new(level, place, BonusForPlace(place), false, true, keys, look == NoLook ? coins : 0, look);
     }
 
     /// <summary>The coins a chest would hold had it no look: paid instead when its look was owned by the time it is banked.</summary>

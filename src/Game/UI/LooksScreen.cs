@@ -16,7 +16,9 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
 {
     const float TurnDegreesPerSecond = 50;
     const float CameraMove = 0.6f;
-    static readonly Vector3 CameraFollow = new(0, 2.4f, 6.4f);
+    // From behind, as in a race: the light comes over the camera's shoulder, so the runner's front is lit when it
+    // has turned to face it.
+    static readonly Vector3 CameraFollow = new(0, 2.4f, -6.4f);
     static readonly Vector3 CameraAim = new(0, 0.15f, 0);
 
     SceneObject _menuButton = null!;
@@ -207,8 +209,9 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         var worn = owned && prefs.selectedSkinIndex == Shown;
         var missing = look.Price - prefs.coins;
         _price.Color = owned ? Gold : missing > 0 ? Red : Gold;
+        _price.FontSize = !owned && missing > 0 ? 44 : 60;
         _price.Value = worn ? "Owned, worn" : owned ? "Owned"
-            : missing > 0 ? $"{Coins(look.Price)} coins: {Coins(missing)} more needed" : $"{Coins(look.Price)} coins";
+            : missing > 0 ? $"{Coins(look.Price)} coins, {Coins(missing)} more needed" : $"{Coins(look.Price)} coins";
         _actionLabel.Value = worn ? "Wearing" : owned ? "Wear" : "Buy";
         var canAct = !worn && (owned || missing <= 0);
         _action.Interactable = canAct;
