@@ -53,7 +53,6 @@ public sealed class LooksScreenTests : IDisposable
         var before = player.Transform.Rotation;
         _host.StepSeconds(0.5f);
         Assert.NotEqual(before, player.Transform.Rotation); // the runner turns on its stand
-        Console.Error.WriteLine($"TURN {before} -> {player.Transform.Rotation} {player.Transform.EulerAngles}");
         Assert.NotNull(_host.Find("LookStand"));
 
         TapOn("SafeArea/Screen/ButtonBack");
