@@ -7,8 +7,9 @@ namespace Bench;
 /// The cold race: one whole autoplay race in a fresh process, the process's first, while its code is still being
 /// compiled, as a player's first race is. The benchmarks are published for linux-x64 into a temporary folder outside
 /// the repository twice, with ReadyToRun (as the game is published, so what a player's process runs) and as plain IL
-/// (what <c>dotnet build</c> leaves in bench/bin), and each runs <c>race 1 1</c> and <c>race 1 2</c> in fresh
-/// processes, the builds taking turns so that a change in the machine's load falls on both.
+/// (what <c>dotnet build</c> leaves in bench/bin), and each runs <c>race 1 1 --cold</c> and <c>race 1 2 --cold</c> in fresh
+/// processes, in a seen host (as the window runs a race), the builds taking turns so that a change in the machine's load
+/// falls on both.
 /// <c>race-cold [launches]</c> (5 by default): the median, fastest and slowest race against real time, and the
 /// process's wall time.
 /// </summary>
@@ -60,7 +61,7 @@ public static class RaceCold
     /// <summary>One race in a fresh process: its own line of <c>race</c>, and the process's wall time.</summary>
     static (double Ratio, double Wall) Launch(string folder, int level, string work)
     {
-        var info = new ProcessStartInfo("dotnet", $"\"{Path.Combine(folder, "Bench.dll")}\" race 1 {level}")
+        var info = new ProcessStartInfo("dotnet", $"\"{Path.Combine(folder, "Bench.dll")}\" race 1 {level} --cold --seen")
         { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work };
         var started = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
