@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["race-cold"] = RaceCold.Run,
     ["race-alloc"] = RaceAlloc.Run,
     ["race-results"] = RaceResults.Run,
+    ["replays"] = Replays.Run,
     ["scale"] = ScaleRun.Run,
     ["physics-step"] = PhysicsStep.Run,
     ["ui-frame"] = UIFrame.Run,

@@ -23,7 +23,8 @@ public sealed class CommandLine
           --size WxH            window size in pixels (default 450x975, a phone held upright)
           --fullscreen          start in full screen (F11 toggles it)
           --seed N              seed of the random generator, to replay a race
-          --data-dir DIR        where the save lives (default: the user's data folder)
+          --data-dir DIR        keep the save, the settings and the analytics together in DIR (default:
+                                the user's data, config and state folders)
           --frames N            run N frames, then quit with status 0
           --screenshot FILE     write the last frame, as the window shows it, to FILE as PNG
           --safe-area L,T,R,B   inset the safe area by these pixels (left, top, right, bottom), to try a notch
@@ -187,7 +188,11 @@ public sealed class CommandLine
 
         faults.ThrowFirst();
         if (!seedGiven) cl.Host.Seed = Environment.TickCount;
-        if (!dataDirGiven) (cl.Host.DataDir, cl.DataDirNote) = DataFolder.Locate(DataFolderName);
+        if (!dataDirGiven)
+        {
+            var folders = DataFolder.LocateAll(DataFolderName);
+            (cl.Host.DataDir, cl.Host.SettingsDir, cl.Host.StateDir, cl.DataDirNote) = (folders.Data, folders.Config, folders.State, folders.Note);
+        }
         return cl;
     }
 

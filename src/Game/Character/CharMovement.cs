@@ -66,7 +66,9 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
         var heading = (360f + MathF.Atan2(cx, cy) * 57.29578f) % 360f;
         if (Vector2.Distance(touchStartPosition, previousTouch) > span * 0.5f)
             touchStartPosition = touchPosition - span * 0.25f * new Vector2(cx, cy);
-        if (dx != 0 && dy != 0) rotation = heading;
+        // Any drag steers, one exactly along an axis included (a mouse makes those often); only a finger that
+        // has not moved from the anchor keeps the heading.
+        if (dx != 0 || dy != 0) rotation = heading;
         return true;
     }
 
