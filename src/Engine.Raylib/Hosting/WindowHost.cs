@@ -298,8 +298,11 @@ public sealed class WindowHost : IDisposable
         {
             if (!Raylib.IsGamepadAvailable(i)) continue;
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
-            return new PadState(true, stick, Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceDown),
-                Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceRight), Raylib.IsGamepadButtonDown(i, GamepadButton.MiddleRight));
+            bool Down(GamepadButton b) => Raylib.IsGamepadButtonDown(i, b);
+            return new PadState(true, stick, Down(GamepadButton.RightFaceDown), Down(GamepadButton.RightFaceRight), Down(GamepadButton.MiddleRight),
+                Up: Down(GamepadButton.LeftFaceUp), Down: Down(GamepadButton.LeftFaceDown), Left: Down(GamepadButton.LeftFaceLeft),
+                Right: Down(GamepadButton.LeftFaceRight), Back: Down(GamepadButton.MiddleLeft),
+                LeftShoulder: Down(GamepadButton.LeftTrigger1), RightShoulder: Down(GamepadButton.RightTrigger1));
         }
         return default;
     }

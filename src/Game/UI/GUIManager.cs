@@ -157,6 +157,7 @@ public sealed class GUIManager : Component, IOnCreate, IOnStart, IOnFrame
 
     public void OnFrame()
     {
+        if (!TestKeys.Current.Enabled) return;
         if (Input.KeyDown(Key.J)) PopText(null, "#88FF00");
         if (Input.KeyDown(Key.K)) audioManager.PlayWingCollectedAudio(1.0f);
         if (Input.KeyDown(Key.G)) SetUIState(UIState.MainMenu, true, 0, 1);

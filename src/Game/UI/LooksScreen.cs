@@ -10,7 +10,8 @@ namespace UI;
 /// camera, dressed in the look shown; previous and next walk through the looks; the panel gives the look's name, its
 /// price (and, when the coins are too few, how many are missing) or that it is owned or worn; its button buys or
 /// wears it. The player's name is typed here. Back (Escape, the pad's B) returns to the menu in the worn look.
-/// Left and Right (or the pad's stick) step through the looks, Enter or A presses the panel's button.
+/// The keys and the pad reach every button through the focus: the menu's Looks button with Tab or the shoulders
+/// (the arrows steer there), the screen's with the arrows too; Enter or A presses the focused one.
 /// </summary>
 public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
 {
@@ -71,7 +72,32 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         _next.OnClick.AddListener(() => Step(1));
         _action.OnClick.AddListener(Act);
         _nameButton.OnClick.AddListener(() => { if (Typing) FinishTyping(true); else StartTyping(); });
+
+        // On the menu the arrows steer and Enter starts the race until Tab or a shoulder puts the focus here.
+        var menuFocus = _menuButton.AddComponent<FocusGroup>();
+        menuFocus.ArrowsMove = false;
+        menuFocus.StartsUnfocused = true;
+        menuFocus.Add(_looks);
+        var screenFocus = _screen.AddComponent<FocusGroup>();
+        screenFocus.Layer = FocusLayer;
+        screenFocus.Add(_action).Add(_previous).Add(_next).Add(_nameButton).Add(_back);
+        screenFocus.OnBack.AddListener(Close);
+        // While a name is typed its own group is on top with nothing focused: the letters, Space among them, are
+        // the name's, Enter ends it and Escape gives it up.
+        _typingFocus = new SceneObject(SceneObject.Scene, "TypingFocus");
+        _typingFocus.Transform.SetParent(_screen.Transform, false);
+        _typingFocus.SetActive(false);
+        var typing = _typingFocus.AddComponent<FocusGroup>();
+        typing.Layer = FocusLayer + 1;
+        typing.ArrowsMove = false;
+        typing.StartsUnfocused = true;
+        typing.Add(_nameButton);
+        typing.OnBack.AddListener(() => FinishTyping(false));
     }
+
+    /// <summary>Above the game's panels, below the pause menu.</summary>
+    public const int FocusLayer = 50;
+    SceneObject _typingFocus = null!;
 
     public void OnStart()
     {
@@ -108,23 +134,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         }
         _turn = (_turn + TurnDegreesPerSecond * Time.UnscaledDeltaTime) % 360;
         runner.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _turn * MathF.PI / 180);
-        if (Typing) { TypeFrame(); return; }
-        if (Input.KeyDown(Key.Escape) || Input.PadButtonDown(PadButton.B)) Close();
-        else if (Input.KeyDown(Key.Left) || StickPushed() < 0) Step(-1);
-        else if (Input.KeyDown(Key.Right) || StickPushed() > 0) Step(1);
-        else if (Input.KeyDown(Key.Enter) || Input.PadButtonDown(PadButton.A)) Act();
-    }
-
-    bool _stickOut;
-
-    /// <summary>The stick pushed left (-1) or right (1) in this frame, once a push.</summary>
-    int StickPushed()
-    {
-        var x = Input.PadStick.X;
-        var outNow = MathF.Abs(x) > 0.6f;
-        var pushed = outNow && !_stickOut;
-        _stickOut = outNow;
-        return pushed ? MathF.Sign(x) : 0;
+        if (Typing) TypeFrame();
     }
 
     public void Open()
@@ -229,12 +239,12 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
     {
         _typing = PlayerPreferences.Instance.GetPlayerName();
         TextInput.Capturing = true;
+        _typingFocus.SetActive(true);
         ShowName();
     }
 
     void TypeFrame()
     {
-        if (Input.KeyDown(Key.Escape) || Input.PadButtonDown(PadButton.B)) { FinishTyping(false); return; }
         if (Input.KeyDown(Key.Enter) || Input.PadButtonDown(PadButton.A)) { FinishTyping(true); return; }
         var typed = _typing!;
         for (var i = 0; i < TextInput.Backspaces && typed.Length > 0; i++) typed = typed[..^1];
@@ -256,6 +266,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         }
         _typing = null;
         TextInput.Capturing = false;
+        _typingFocus.SetActive(false);
         ShowName();
     }
 

@@ -66,9 +66,16 @@ public sealed class LooksScreenTests : IDisposable
     }
 
     [Fact]
-    public void Escape_leaves_the_screen_and_asks_no_quit()
+    public void The_keys_open_the_screen_through_the_focus_and_Escape_leaves_it_asking_no_quit()
     {
-        OpenFromTheMenu();
+        Assert.True(_host.RunUntil(() => Ui("SafeArea/ButtonLooks").ActiveSelf, 3));
+        _host.Step();
+        _host.TapKey(Key.Tab);
+        _host.Step();
+        _host.TapKey(Key.Enter);
+        _host.Step();
+        Assert.True(Screen.IsOpen);
+        Assert.Equal(SceneState.MainMenu, Race.state);
         _host.StepSeconds(0.2f);
         _host.TapKey(Key.Escape);
         _host.StepSeconds(0.3f);
@@ -88,9 +95,12 @@ public sealed class LooksScreenTests : IDisposable
         Assert.Equal(450, PlayerPreferences.Instance.coins);
         Assert.False(PlayerPreferences.Instance.OwnsSkin(4));
 
-        _host.TapKey(Key.Left); // the keys walk the looks too
+        // The keys reach the buttons through the focus: on Party it starts on "<" (Buy cannot be pressed).
+        _host.StepSeconds(0.1f);
+        Assert.Equal("ButtonPrevious", UIFocus.Ringed?.SceneObject.Name);
+        _host.TapKey(Key.Enter);
         _host.Step();
-        _host.TapKey(Key.Left);
+        _host.TapKey(Key.Enter);
         _host.Step();
         Assert.Equal("Tiger", TextOf("SafeArea/Screen/LookName"));
         TapOn("SafeArea/Screen/ButtonAction");
@@ -99,8 +109,7 @@ public sealed class LooksScreenTests : IDisposable
         Assert.Equal("Owned", TextOf("SafeArea/Screen/Price"));
         Assert.Equal("175", Gui.Transform.FindRequired("SafeArea").FindRequired("CollectibleSection").FindRequired("CollectibleText").SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal(0, PlayerPreferences.Instance.selectedSkinIndex); // bought, not yet worn
-        _host.TapKey(Key.Enter);
-        _host.Step();
+        TapOn("SafeArea/Screen/ButtonAction");
         Assert.Equal(2, PlayerPreferences.Instance.selectedSkinIndex);
         Assert.Equal("Wearing", TextOf("SafeArea/Screen/ButtonAction/Label"));
 
