@@ -162,6 +162,8 @@ public sealed class CommandLine
         if (result.GetResult(g.Autoplay) is { } autoplay)
         {
             cl.Autoplay = cl.Host.Autoplay = true;
+            // A plan plays to its end whatever the focus does.
+            cl.Window.PlaysWithoutFocus = true;
             foreach (var token in autoplay.Tokens)
             {
                 var i = faults.IndexOf(token.Value, "--autoplay");

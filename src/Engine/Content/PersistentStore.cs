@@ -34,6 +34,7 @@ public sealed class PersistentStore
     double _retryAt;
     bool _failureReported;
     string? _copyBeforeRepair;
+    bool _lossTold;
 
     /// <summary>A store kept in memory only (tests, or no data folder).</summary>
     public PersistentStore() { _log = TextWriter.Null; }
@@ -101,6 +102,8 @@ public sealed class PersistentStore
         if (FilePath == null) return false;
         if (!_dirty) return true;
         if (TryWrite(out var error)) return true;
+        if (_lossTold) return false;
+        _lossTold = true;
         _log.WriteLine(LogLine.Of(_logPrefix, $"cannot save progress to {FilePath} ({error}) as the game ends: what changed since the last save is lost."));
         return false;
     }

@@ -51,7 +51,7 @@ public static class HostStart
         Screen.SafeInsets = options.SafeInsets;
         foreach (var hook in options.OnStart) hook(context);
         FrameCapture.Directory = shotsDir;
-        AudioMixer.Start(options.Muted);
+        AudioMixer.Start(options.Muted, options.Log, options.LogPrefix);
         beforeScene?.Invoke(context);
         var loop = new GameLoop(context, Systems());
         if (options.ScenePath != null)
