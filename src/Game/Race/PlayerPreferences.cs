@@ -56,8 +56,14 @@ public sealed class PlayerPreferences
     }
 
     // Adds to the cached total: this object is the only writer of the key, so the two agree. A long overflow-free sum
-    // first, since count may be anything a caller passes; the total saturates at the largest a count holds.
-    public void GainCoins(int count) => UpdateCoins((int)Math.Clamp((long)coins + count, 0, MaxCoins));
+    // first, since count may be anything a caller passes; the total saturates at the largest a count holds. Returns
+    // what the total grew by, less than count at the top.
+    public int GainCoins(int count)
+    {
+        var before = coins;
+        UpdateCoins((int)Math.Clamp((long)coins + count, 0, MaxCoins));
+        return coins - before;
+    }
 
     public int GetLevel() => Store.GetInt(LEVEL, 1);
 
