@@ -30,7 +30,6 @@ CONTENT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.
 ROOT = os.path.join(CONTENT, "Prefabs", "Levels")
 STAMP = "Written by tools/make_levels.py (edit the script, not this file). "
 
-PAD_XS = (-12, -8, -4, 0, 4, 8, 12)  # an unbroken row of 4-wide pads across the whole width
 TOWER_XS = (-10.5, -3.5, 3.5, 10.5)  # four 7-wide towers across the whole width
 
 
@@ -75,9 +74,9 @@ class Level:
             for x in (-21, 21):
                 self._add("Tower", (x, top, z), (4, 1, 4))
 
-    def pads(self, z, top=0.0, xs=PAD_XS):
-        for x in xs:
-            self._add("Jumper", (x, top, z))
+    def pads(self, z, top=0.0):
+        """A row of jump pads across the whole width: one trigger, so it throws a runner once wherever it is crossed."""
+        self._add("JumperRow", (0, top, z))
 
     def coins(self, points, top=0.0):
         for x, z in points:
