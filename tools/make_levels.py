@@ -15,8 +15,8 @@
 # - a runner pressing into a wall while it falls is held there by friction, so nothing leaves a pit with walls
 #   (no holes in the tower fields, whose towers are solid only at the top) and each gap's far edge is a thin slab;
 # - barrels slide toward the start along the course top at y 0, so a lowered stretch lets them pass overhead;
-#   the gate beyond the finish line stops those that come down the middle, so they come down the side lanes
-#   only, and the wider the gate the calmer the middle;
+#   nothing stands between where they appear (x -14..14 at z 450) and the course, so they come down its whole
+#   width;
 # - a coin row keeps well clear of every trap, so that taking the coins never means touching a trap;
 # - the opponents start spread down the first stretch, ahead of the player by about what their lower speed
 #   costs them over the course, so the player meets the field on the way and finishes anywhere in it;
@@ -100,13 +100,6 @@ class Level:
     def finish(self, z=420):
         self._add("FinishLine", (0, 0, z), name="FinishLine")
 
-    def gate(self, half_width, z=441, top=14, height=40, depth=10):
-        """A block beyond the finish line in front of where the barrels appear: those drawn in its width stop
-        against it (and sink along it until they are taken away), so barrels only come down the lanes beside it.
-        It stands taller than any barrel is thrown when the next ones knock into those it holds, and deep enough
-        that the fastest cannot be pushed through."""
-        self._add("Platform", (0, top, z), (2 * half_width, height, depth), name="Gate", extra={"tag": "Untagged"})
-
     def write(self, mood, music, comment):
         # The mood colours what exists when it is created, so it comes last; its music loop sits beside it.
         self.children.append({"name": "LevelMood", "components": [{"type": "LevelMood", "moodMain": mood},
@@ -176,14 +169,12 @@ def level1():
     lv.coin_line(0, 340, 0, 360, 6)
     lv.coin_line(-3, 372, -3, 400, 8)
     lv.trap(11.5, 392)
-    lv.gate(9)
     lv.columns((60, 140, 250, 380), top=-4)
     lv.finish()
     lv.opponents([(-4, 10, OPPONENT_COLORS[0]), (4, 22, OPPONENT_COLORS[1]), (-4, 36, OPPONENT_COLORS[2]),
                   (4, 50, OPPONENT_COLORS[3]), (-4, 66, OPPONENT_COLORS[4]), (4, 82, OPPONENT_COLORS[5])])
     lv.write("#1E6BFF", "Sound/Music/Meadow", "Sky meadow: a wide start, a run of traps, a field of tower tops, a low valley and the home "
-                        "straight; three rows of jump pads carry the runners over the gaps, and a wide gate beyond the "
-                        "finish keeps the barrels to the side lanes.")
+                        "straight; three rows of jump pads carry the runners over the gaps.")
 
 
 def level2():
@@ -236,15 +227,13 @@ def level2():
     lv.coin_line(0, 356, 0, 380, 7)
     lv.trap(11.5, 398)
     lv.coin_line(6, 386, 6, 410, 7)
-    lv.gate(8)
     lv.columns((40, 210, 300, 400), top=-3)
     lv.finish()
     lv.opponents([(-4, 8, OPPONENT_COLORS[6]), (4, 20, OPPONENT_COLORS[3]), (-4, 32, OPPONENT_COLORS[0]),
                   (4, 44, OPPONENT_COLORS[1]), (-4, 56, OPPONENT_COLORS[2]), (4, 70, OPPONENT_COLORS[4]),
                   (-4, 82, OPPONENT_COLORS[5])])
     lv.write("#FF6A13", "Sound/Music/Sunset", "Sunset towers: a long run of traps, a stair of tower tops down to a row of pads, lanes round "
-                        "a spine of towers, a low trough and a last field of towers before the home straight; a "
-                        "narrow gate beyond the finish lets the barrels come down all but the middle.")
+                        "a spine of towers, a low trough and a last field of towers before the home straight.")
 
 
 if __name__ == "__main__":
