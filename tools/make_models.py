@@ -137,8 +137,8 @@ def is_leafy(d):
 # Barrels are built at a toy's size and shown smaller: they tumble as they come, so each sweeps a ball as wide as
 # its longest diagonal, and at full size two or three of them closed most of a lane to runners who meet them at
 # 80 to 120 units a second. The longest ones shrink the most.
-BARREL_SCALE = 0.6
-LONG_BARREL_SCALE = {"bus-school": 0.45, "helicopter": 0.5, "car-passenger": 0.55}
+BARREL_SCALE = 0.45
+LONG_BARREL_SCALE = {"bus-school": 0.34, "helicopter": 0.38, "car-passenger": 0.41}
 
 
 def barrel(name, parts, materials, collider, note):
