@@ -68,7 +68,7 @@ class Level:
                     continue
                 self._add("Tower", (x, top, z), (w, 1, d), extra={"tag": "Platform"})
 
-    def columns(self, zs, top=-2):
+    def columns(self, zs, top=-2.5):
         """Towers standing beside the course, out of every racer's and barrel's way, for the skyline."""
         for z in zs:
             for x in (-21, 21):
@@ -159,7 +159,7 @@ def level1():
     lv.platform(-14, 14, 270, 320, top=-3)
     lv.trap(-11.5, 288, top=-3)
     lv.trap(11.5, 300, top=-3)
-    lv.shield(0, 280, top=-3)
+    lv.shield(-6, 280, top=-3)
     lv.coin_line(0, 290, 0, 310, 5, top=-3)
     lv.pads(316, top=-3)
     # gap 320..330
@@ -193,25 +193,25 @@ def level2():
     # B: a stair of tower tops stepping down toward the finish.
     for i, top in enumerate((-1, -2, -3, -4)):
         lv.towers(TOWER_XS, (88 + 8 * i,), (7, 8), top=top)
-    lv.shield(4, 96, top=-2)
+    lv.shield(4, 96, top=-2.5)
     lv.pads(114, top=-4)
     # gap 116..128
-    # C: two wide lanes round a spine of towers down the middle, all at the course's level.
-    lv.platform(-14, 14, 128, 150)
-    lv.trap(-10, 140)
-    lv.coin_line(4, 134, 4, 146, 4)
-    lv.towers((0,), tuple(153 + 6 * i for i in range(9)), 6)
-    lv.platform(-14, -3, 150, 204)
-    lv.platform(3, 14, 150, 204)
-    lv.trap(-10, 170)
-    lv.trap(10, 184)
-    lv.coin_line(-6, 156, -6, 164, 3)
-    lv.coin_line(6, 160, 6, 176, 5)
-    lv.trap(-10, 196)
+    # C: two wide lanes round a spine of towers down the middle, all down in a long low the barrels fly over.
+    low = -4
+    lv.platform(-14, 14, 128, 150, top=low)
+    lv.trap(-10, 140, top=low)
+    lv.coin_line(4, 134, 4, 146, 4, top=low)
+    lv.towers((0,), tuple(153 + 6 * i for i in range(9)), 6, top=low)
+    lv.platform(-14, -3, 150, 204, top=low)
+    lv.platform(3, 14, 150, 204, top=low)
+    lv.trap(-10, 170, top=low)
+    lv.trap(10, 184, top=low)
+    lv.coin_line(-6, 156, -6, 164, 3, top=low)
+    lv.coin_line(6, 160, 6, 176, 5, top=low)
+    lv.trap(-10, 196, top=low)
+    lv.pads(202, top=low)
+    # up out of the low on to a short stretch in the open, straight on to the next row of pads
     lv.platform(-14, 14, 204, 236)
-    lv.shield(8, 212)
-    lv.coin_line(-4, 206, 2, 220, 5)
-    lv.trap(-10, 222)
     lv.pads(234)
     # gap 236..248
     # D: a long low trough (barrels pass overhead), out by jump pads.
@@ -235,8 +235,8 @@ def level2():
     lv.columns((40, 210, 300, 400), top=-3)
     lv.finish(top=-3)
     lv.opponents([(-4, 38, OPPONENT_COLORS[6]), (4, 50, OPPONENT_COLORS[3]), (-4, 64, OPPONENT_COLORS[0]),
-                  (4, 78, OPPONENT_COLORS[1]), (4, 132, OPPONENT_COLORS[2]), (7, 160, OPPONENT_COLORS[4]),
-                  (2, 210, OPPONENT_COLORS[5])])
+                  (4, 78, OPPONENT_COLORS[1]), (4, 132, OPPONENT_COLORS[2], low), (7, 160, OPPONENT_COLORS[4], low),
+                  (2, 214, OPPONENT_COLORS[5])])
     lv.write("#FF6A13", "Sound/Music/Sunset", "Sunset towers: a long run of traps, a stair of tower tops down to a row of pads, lanes round "
                         "a spine of towers, a low trough and a last field of towers before the home straight.")
 
