@@ -14,7 +14,9 @@
 #   to the side is a test for the player;
 # - a runner pressing into a wall while it falls is held there by friction, so nothing leaves a pit with walls
 #   (no holes in the tower fields, whose towers are solid only at the top) and each gap's far edge is a thin slab;
-# - barrels slide toward the start along the course top at y 0, so a lowered stretch lets them pass overhead;
+# - barrels slide toward the start along the course top at y 0 and sink only a unit a second where nothing is
+#   under them, so a stretch laid 3 to 4 lower is cover: they pass overhead (the finish lies low, since a barrel
+#   appears only 30 units beyond it); a row of pads at the end of a low throws the runners up out of it;
 #   nothing stands between where they appear (x -14..14 at z 450) and the course, so they come down its whole
 #   width;
 # - a coin row keeps well clear of every trap, so that taking the coins never means touching a trap;
