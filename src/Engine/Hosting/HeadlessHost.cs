@@ -27,7 +27,7 @@ public sealed class HeadlessHost : IDisposable
             beforeScene: context =>
             {
                 context.Unseen = options.Unseen;
-                _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log, options.LogPrefix));
+                _settings = new SettingsKeeper(new SettingsFile(options.SettingsDir, options.Log, options.LogPrefix));
             });
     }
 
@@ -127,12 +127,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The window loses its focus (or is minimised and comes back): the next frame starts by saying so.</summary>
     public void LoseFocus() { Context.Enter(); Pause.NoteWindowAway(); }
 
-    static PadState WithButton(PadState pad, PadButton button, bool held) => button switch
-    {
-        PadButton.A => pad with { A = held },
-        PadButton.B => pad with { B = held },
-        _ => pad with { Start = held },
-    };
+    static PadState WithButton(PadState pad, PadButton button, bool held) => pad.With(button, held);
 
     public SceneObject? Find(string name) { Context.Enter(); return Scene.Find(name); }
     public SceneObject? FindWithTag(string tag) { Context.Enter(); return Scene.FindWithTag(tag); }

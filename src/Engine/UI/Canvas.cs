@@ -141,6 +141,17 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         }
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].SceneObject, rt, rect, drawing, list);
+        // The keys' and the pad's focus, over the button and its label.
+        if (drawing && !unseen && UIFocus.Ringed is { } ringed && ringed.SceneObject == o) DrawRing(o, rect, list);
+    }
+
+    static void DrawRing(SceneObject o, Rect rect, DrawList2D list)
+    {
+        Span<Rect> bars = stackalloc Rect[UIFocus.RingBars];
+        Span<Color> colors = stackalloc Color[UIFocus.RingBars];
+        UIFocus.Ring(rect, bars, colors);
+        var frame = new ElementFrame(o.Transform);
+        for (var i = 0; i < bars.Length; i++) AddQuad(null, bars[i], colors[i], frame, list);
     }
 
     void DrawImage(Image image, Rect rect, DrawList2D list)

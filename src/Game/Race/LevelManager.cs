@@ -27,7 +27,8 @@ public sealed class LevelManager : Component, IOnCreate, IOnStart
 
     public int GetRealLevelToPlay(int level) => (level - 1) % numLevels + 1;
 
-    public void GainCoins(int count) => PlayerPreferences.Instance.GainCoins(count);
+    /// <summary>Banks <paramref name="count"/> coins in the saved total; returns what the total grew by.</summary>
+    public int GainCoins(int count) => PlayerPreferences.Instance.GainCoins(count);
 
     public void OnLevelStart() => PublisherReports.Current.GameStarted(LevelText);
 

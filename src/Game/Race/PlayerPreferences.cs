@@ -56,8 +56,14 @@ public sealed class PlayerPreferences
     }
 
     // Adds to the cached total: this object is the only writer of the key, so the two agree. The total stays within
-    // what the counter shows; a long overflow-free sum first, since count may be anything a caller passes.
-    public void GainCoins(int count) => UpdateCoins((int)Math.Clamp((long)coins + count, 0, MaxCoins));
+    // what the counter shows; a long overflow-free sum first, since count may be anything a caller passes. Returns what
+    // the total grew by, less than count at the top.
+    public int GainCoins(int count)
+    {
+        var before = coins;
+        UpdateCoins((int)Math.Clamp((long)coins + count, 0, MaxCoins));
+        return coins - before;
+    }
 
     public int GetLevel() => Store.GetInt(LEVEL, 1);
 

@@ -59,6 +59,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         entities.Capacity = BarrelsAtOnce;
     }
 
+    /// <summary>The coins of the race so far; the race controller is their one owner until it banks them.</summary>
     internal int CoinsThisRace => numCoins;
     internal SceneObject? World => world;
     internal SceneObject? Player => player;
@@ -67,8 +68,6 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
     public List<SceneObject> enemies { get; private set; } = new();
     public List<SceneObject> entities { get; private set; } = new();
     public SceneState state { get; set; } = SceneState.MainMenu;
-    /// <summary>The coins of the race so far, for the soak's bookkeeping.</summary>
-    internal int NumCoins => numCoins;
 
     public void OnCreate() => LoadResources();
 
@@ -210,13 +209,13 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
 
     /// <summary>
     /// Ends the race from its result panel: banks the race's coins times <paramref name="coinMultiplier"/> (the
-    /// amount the pressed button showed, truncated) and clears the level away.
+    /// amount the pressed button showed, truncated) and clears the level away. Returns what the saved total grew by.
     /// </summary>
-    public void EndSession(float coinMultiplier = 1)
+    public int EndSession(float coinMultiplier = 1)
     {
         state = SceneState.MainMenu;
         isThereCoinVfx = false;
-        levelManager.GainCoins((int)(numCoins * coinMultiplier));
+        var banked = levelManager.GainCoins((int)(numCoins * coinMultiplier));
         numCoins = 0;
         curBarrelSpawnCd = 0;
         SceneObject.Destroy(world);
@@ -230,5 +229,6 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         player = null;
         animManager.Reset();
         deathView.Restore();
+        return banked;
     }
 }

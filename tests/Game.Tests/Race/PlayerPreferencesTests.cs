@@ -144,8 +144,10 @@ public class PlayerPreferencesTests
         using var host = TestHost.Start();
         var prefs = PlayerPreferences.Instance;
         prefs.UpdateCoins(PlayerPreferences.MaxCoins - 3);
-        prefs.GainCoins(4 * 31);
+        // What is banked is what the total grew by: the panel flies only that into the counter.
+        Assert.Equal(3, prefs.GainCoins(4 * 31));
         Assert.Equal(PlayerPreferences.MaxCoins, prefs.coins);
+        Assert.Equal(0, prefs.GainCoins(5));
         Assert.Equal(PlayerPreferences.MaxCoins, host.Prefs.GetInt("coin"));
     }
 }

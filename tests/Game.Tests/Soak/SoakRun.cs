@@ -44,6 +44,7 @@ public sealed class SoakRun
         var dir = Directory.CreateTempSubdirectory("skydash-soak-").FullName;
         var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = dir, FrameTime = FrameTime, Log = log };
         options.GameAssemblies.Add(typeof(SceneManager).Assembly);
+        options.TestKeys = true; // the monkey strikes them too, and a stuck menu is rescued with G
         return options;
     }
 
@@ -247,5 +248,5 @@ sealed class CoinWatch : Component, IOnFrame
     public SceneManager Race = null!;
     public int LastCount;
 
-    public void OnFrame() => LastCount = Race.NumCoins;
+    public void OnFrame() => LastCount = Race.CoinsThisRace;
 }
