@@ -41,11 +41,16 @@ public sealed partial class PlayerPreferences
         return true;
     }
 
-    /// <summary>The look the save says is worn, when it is one this game has and the player owns; else the first.</summary>
+    /// <summary>
+    /// The look the save says is worn, when it is one this game has and the player owns; else the first, and the key
+    /// is mended alone as any value out of its range is.
+    /// </summary>
     int StoredActiveSkin()
     {
         var index = Store.GetInt(ACTIVE_SKIN, 0);
-        return Looks.IsLook(index) && OwnsSkin(index) ? index : 0;
+        if (Looks.IsLook(index) && OwnsSkin(index)) return index;
+        Store.Repair(ACTIVE_SKIN, 0, $"\"{ACTIVE_SKIN}\" is {index}, a look not owned");
+        return 0;
     }
 
     /// <summary>Takes a typed name as <see cref="PlayerName.Clean"/> leaves it; an empty one answers "Player" again.</summary>
