@@ -15,7 +15,7 @@ public sealed class AudioSystem : ILoopSystem
     internal static void Hear(EngineContext context, float realDelta)
     {
         var mixer = context.MixerState;
-        if (context.InputState.Down.Contains(Key.M)) mixer.Muted = !mixer.Muted;
+        if (context.InputState.Down.Contains(Key.M) && !TextInput.Capturing) mixer.Muted = !mixer.Muted;
         AudioMixer.Update(realDelta);
     }
 }
