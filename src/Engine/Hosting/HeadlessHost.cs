@@ -56,6 +56,9 @@ public sealed class HeadlessHost : IDisposable
             _keysThisFrame.AddRange(_keysForOneFrame);
             var pad = _pad;
             foreach (var b in _padForOneFrame) pad = WithButton(pad, b, true);
+            TextInput.SetFrame(_typed, _backspaces);
+            _typed = "";
+            _backspaces = 0;
             _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame, _presses, _releases, _keysTapped, pad);
             _settings.AfterFrame();
             _keysForOneFrame.Clear();
@@ -114,6 +117,10 @@ public sealed class HeadlessHost : IDisposable
     public void ReleaseKey(Key key) => _keysHeld.Remove(key);
     /// <summary>A key pressed and let go again before the next frame: that frame sees it go down, never held.</summary>
     public void TapKey(Key key) => _keysTapped.Add(key);
+    /// <summary>Types <paramref name="text"/> on the keyboard in the next frame, then presses backspace <paramref name="backspaces"/> times.</summary>
+    public void Type(string text, int backspaces = 0) { _typed += text; _backspaces += backspaces; }
+    string _typed = "";
+    int _backspaces;
 
     /// <summary>Plugs a gamepad in (or pulls it out): from the next frame the game sees it.</summary>
     public void ConnectPad(bool connected = true) => _pad = connected ? _pad with { Connected = true } : default;
