@@ -276,8 +276,12 @@ public sealed class WindowHost : IDisposable
             _keys.AddRange(_keysForOneFrame);
             // Raylib queues every key that went down, even one let go again before this frame.
             _keysPressed.Clear();
+            _backspaces = 0;
             for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            {
                 if (focused && HostKeys.Find((KeyboardKey)code) is { } pressed) _keysPressed.Add(pressed);
+                if (focused && code == (int)KeyboardKey.Backspace) _backspaces++;
+            }
             _keysPressed.AddRange(_keysForOneFrame);
             _keysForOneFrame.Clear();
             ReadTypedText();
@@ -493,6 +497,7 @@ public sealed class WindowHost : IDisposable
     }
 
     readonly System.Text.StringBuilder _typed = new();
+    int _backspaces;
 
     /// <summary>The text typed since the last frame, for a field the player writes in; nothing is made in a frame without any.</summary>
     void ReadTypedText()
@@ -500,7 +505,8 @@ public sealed class WindowHost : IDisposable
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0xFFFF) _typed.Append((char)c);
-        var backspaces = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
+        // Every press raylib queued since the last frame (a quick run of them is not one), and the key's repeat while held.
+        var backspaces = _backspaces + (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0);
         TextInput.SetFrame(_typed.Length == 0 ? "" : _typed.ToString(), backspaces);
     }
 }

@@ -138,9 +138,12 @@ public sealed class LooksScreenTests : IDisposable
         _host.Type("m");
         _host.Step();
         Assert.False(AudioMixer.Muted);
+        var shown = Screen.Shown;
         _host.TapKey(Key.Enter);
         _host.Step();
+        _host.Step();
         Assert.False(TextInput.Capturing);
+        Assert.Equal(shown, Screen.Shown); // the Enter that ended the name pressed no button as well
         Assert.Equal("Zoë the Migh", PlayerPreferences.Instance.GetPlayerName());
         Assert.Equal("Zoë the Migh", _host.Prefs.GetString("player_name"));
         Assert.Equal("Zoë the Migh", _host.FindWithTag("Player")!.Transform.FindRequired("NameLabel").SceneObject.GetComponent<TextLabel>()!.Text);
