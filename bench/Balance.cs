@@ -115,6 +115,7 @@ public static class Balance
             var finWon = rs.Where(r => r.Outcome == "won").Select(r => (float)r.OpponentsFinished).OrderBy(x => x).ToList();
             b.AppendLine($"  opponents across the line (of {field}): median {Median(fin):F1}, in won races median {Median(finWon):F1}; "
                 + $"histogram {string.Join(" ", Enumerable.Range(0, field + 1).Select(k => $"{k}:{rs.Count(r => r.OpponentsFinished == k)}"))}");
+            b.AppendLine($"  opponents still in the race (running or across the line) when the player's race ended: median {Median(rs.Select(r => (float)r.OpponentsIn).OrderBy(v => v).ToList()):F1} of {field}");
             var deaths = rs.SelectMany(r => r.Deaths).ToList();
             string Causes(IEnumerable<BalanceDeath> ds) => string.Join(", ", new[] { "barrel", "trap", "fall" }.Select(c => $"{c} {ds.Count(d => d.Cause == c)}"));
             b.AppendLine($"  deaths: player {deaths.Count(d => d.Player)} ({Causes(deaths.Where(d => d.Player))}); "

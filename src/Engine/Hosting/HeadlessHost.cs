@@ -135,10 +135,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The first component of the kind on any active object.</summary>
     public T? Get<T>() where T : class { Context.Enter(); return Scene.FindComponent<T>(); }
 
+    /// <summary>Ends the game as a window's close does: the quit hooks, the save and the settings, then the scene's end.</summary>
     public void Dispose()
     {
         Context.Enter();
-        Prefs.Flush();
+        Scene.RunQuitHooks();
+        Prefs.Save();
+        _settings.Final();
         Scene.Clear();
+        Prefs.Save();
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
     AudioManager audioManager = null!;
     AnimationManager animManager = null!;
     FollowCamera vcam = null!;
+    DeathView deathView = null!;
     CharAnimator animator = null!;
     RigidBody playerRigidbody = null!;
     readonly Vector3 playerSpawnPoint = new(0, 0.01f, 0);
@@ -77,6 +78,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         audioManager = SceneObject.FindRequiredWithTag("AudioManager").GetRequiredComponent<AudioManager>();
         animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
         vcam = SceneObject.FindRequiredWithTag("VCAM").GetRequiredComponent<FollowCamera>();
+        deathView = GetComponent<DeathView>() ?? SceneObject.AddComponent<DeathView>();
         PreloadVfxs();
         uiManager.SetUIState(UIState.MainMenu, false, 0, 1);
     }
@@ -173,6 +175,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         animator.SetAnimation(Animation.Dead, -1, true);
         state = SceneState.DeadStage;
         vcam.Follow = null;
+        if (player != null) deathView.Fall(player.Transform);
         audioManager.Play(SoundEffect.Death, 1, 1);
         AskForResultPanel(UIState.FailLevel, 2.5f);
     }
@@ -225,6 +228,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         OpponentsFinished = 0;
         player = null;
         animManager.Reset();
+        deathView.Restore();
         return banked;
     }
 }
