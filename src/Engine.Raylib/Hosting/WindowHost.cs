@@ -58,6 +58,7 @@ public sealed class WindowHost : IDisposable
         var settings = new SettingsFile(options.SettingsDir, options.Log, options.LogPrefix);
         var saved = window.RestoreSavedWindow ? settings.Current : null;
         var display = DisplayProbe.Open();
+        StartPhases.Mark("the display answered");
         // The scene is read and built on another thread while the window opens, on the screen the window is asked
         // to be. A full screen's size is the window system's to say, and forgetting the progress must wait until a
         // window is there: those start the scene once the window is open, as does a window that opened at another size.
