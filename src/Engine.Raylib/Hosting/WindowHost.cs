@@ -273,6 +273,7 @@ public sealed class WindowHost : IDisposable
                 if (focused && HostKeys.Find((KeyboardKey)code) is { } pressed) _keysPressed.Add(pressed);
             _keysPressed.AddRange(_keysForOneFrame);
             _keysForOneFrame.Clear();
+            ReadTypedText();
             var (presses, releases) = MouseButtonEvents.Take();
             if (!focused) (presses, releases) = (0, 0);
             _loop.Frame(delta, pointer, focused && Raylib.IsMouseButtonDown(MouseButton.Left), _keys, presses, releases, _keysPressed,
@@ -482,5 +483,17 @@ public sealed class WindowHost : IDisposable
         _renderer = null; _sprites = null; _text = null;
         AudioDevice.Close();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The text typed since the last frame, for a field the player writes in; nothing is made in a frame without any.</summary>
+    void ReadTypedText()
+    {
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0xFFFF) _typed.Append((char)c);
+        var backspaces = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
+        TextInput.SetFrame(_typed.Length == 0 ? "" : _typed.ToString(), backspaces);
     }
 }

@@ -4,7 +4,7 @@ using Engine;
 /// The player's data that survives a restart, kept in the persistent store under fixed keys. One shared
 /// instance for the run; creating it counts the launch.
 /// </summary>
-public sealed class PlayerPreferences
+public sealed partial class PlayerPreferences
 {
     const string COIN = "coin";
     const string LEVEL = "level";
@@ -28,6 +28,8 @@ public sealed class PlayerPreferences
         foreach (var key in new[] { COIN, WIN_COUNT, LOSE_COUNT, LAUNCH_COUNT })
             if (Store.GetInt(key, 0) is var count and < 0) Store.Repair(key, 0, $"\"{key}\" is {count}, below 0");
         coins = GetCoins();
+        // A chosen look forgotten at the next launch would be lost: it is read back, if it is still owned.
+        selectedSkinIndex = StoredActiveSkin();
         launchCount = Saturated(Store.GetInt(LAUNCH_COUNT, 0));
         Store.SetInt(LAUNCH_COUNT, launchCount);
     }
@@ -40,7 +42,7 @@ public sealed class PlayerPreferences
 
     /// <summary>The coin total as last read or written here.</summary>
     public int coins { get; private set; }
-    /// <summary>The skin chosen during this run; the stored one is not read back.</summary>
+    /// <summary>The look the player wears: the one last chosen, read back from the save at start.</summary>
     public int selectedSkinIndex { get; private set; }
     /// <summary>Launches so far, this one included.</summary>
     public int launchCount { get; private set; }

@@ -32,7 +32,7 @@ public class PlayerPreferencesTests
             return prefs;
         }
 
-        var first = Launch(p => { p.GainCoins(5); p.UpdateActiveSkin(2); });
+        var first = Launch(p => { p.GainCoins(205); Assert.True(p.BuySkin(1, 200)); Assert.True(p.WearSkin(1)); });
         var second = Launch(p => p.IncreaseLevel());
         var third = Launch(_ => { });
 
@@ -41,7 +41,7 @@ public class PlayerPreferencesTests
         Assert.Equal(3, third.launchCount);
         Assert.Equal(5, third.coins);
         Assert.Equal(2, third.GetLevel());
-        Assert.Equal(0, third.selectedSkinIndex); // the stored skin is written, never read back
+        Assert.Equal(1, third.selectedSkinIndex); // the look worn is read back: a choice is never forgotten
     }
 
     [Fact]
