@@ -45,10 +45,11 @@ public sealed class CommandLine
         Controls: the left mouse button is the finger (press, hold, drag); arrows or WASD, or a pad's
         stick, run that way; Space, Enter or A start and press a panel's button; P, Escape or Start
         pause a race; G, H, J, K are test keys; M mutes or unmutes; F11 toggles full screen;
-        Escape outside a race asks before quitting; closing the window saves and quits.
+        Escape outside a race asks before quitting; closing the window, Ctrl+C, SIGTERM or SIGHUP
+        saves and quits.
         Exit status: 0 done, 1 the screenshot could not be written, 2 bad options or no display,
         3 missing or broken content, 4 an autoplay plan not played as planned, 5 the display took the
-        window away (the progress is saved first).
+        window away (the progress is saved first), 6 another game is playing on the same save.
         """;
 
     public HostOptions Host { get; } = new();
@@ -96,6 +97,8 @@ public sealed class CommandLine
         new(["--autoplay"], Takes.OptionalValue, (cl, v) =>
         {
             cl.Autoplay = cl.Host.Autoplay = true;
+            // A plan plays to its end whatever the focus does.
+            cl.Window.PlaysWithoutFocus = true;
             if (v != null) cl.AutoplayPlan = cl.Host.AutoplayPlan = ParsePlan(v);
         }),
         new(["--frame-time"], Takes.Value, (cl, v) => cl.Window.FrameTime = ParseFrameTime(v!)),

@@ -223,7 +223,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         var center = frame.ToRender(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
         list.Add(new Text2D(runs, center - size / 2, size, text.Color, text.Alignment, text.VerticalAlignment,
             // The outline fades with the text, or a fading text would show as a dark ghost of itself.
-            text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A), text.OutlineWidth, frame.TextScale));
+            text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A), text.OutlineWidth, frame.TextScale, text.ShrinkToFit));
     }
 
     /// <summary>An element's placement on the render target: its pivot, its turn about z and its scale.</summary>

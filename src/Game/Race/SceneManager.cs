@@ -98,11 +98,14 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         // second touch then must not start the running race again, nor put a dead runner back in it. A level
         // still being built after a race is no menu to start from either.
         if (state != SceneState.MainMenu || uiManager.guiActiveState != UIState.MainMenu || player == null) return;
+        // A screen of the menu's own (the looks) is over it: its presses and keys are its own.
+        if (MainMenuCover.Covered) return;
         levelManager.OnLevelStart();
         raceNumber++;
         state = SceneState.InGame;
         uiManager.LevelProgressBar.MaxValue = 100;
         uiManager.SetUIState(UIState.InGame, true, 0, 1);
+        if (LevelRewards.IsBossLevel(levelManager.currentLevel)) uiManager.PopText("BOSS LEVEL!", "#FF6A5A");
     }
 
     /// <summary>Opponents that crossed the finish line this race: they left <see cref="enemies"/> but stay ahead of the player.</summary>
@@ -152,6 +155,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
     public void RunWinStage()
     {
         if (state != SceneState.InGame) return;
+        levelManager.RaceWon(GetCurProgress());
         foreach (var barrel in entities) SceneObject.Destroy(barrel);
         retiredBarrels.AddRange(entities);
         entities.Clear();
