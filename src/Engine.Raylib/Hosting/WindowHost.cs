@@ -346,9 +346,15 @@ public sealed class WindowHost : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Render targets come out upside down: draw them with a negative source height.
+        // Render targets come out upside down: draw them with a negative source height. The picture is opaque: where
+        // the UI blended something see-through over the scene (a fading text, the dimmer), the target's alpha went
+        // below one, and blending the target over the window's black would darken those places into a smear.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (StatsVisible) DrawStats();
         var saved = true;
         foreach (var path in screenshots) saved &= SaveScreenshot(path);
@@ -358,7 +364,9 @@ public sealed class WindowHost : IDisposable
         return saved;
     }
 
-    // In the window's own pixels, over the picture: a debugging aid, not part of the phone's screen.
+    // In the window's own pixels, over the picture: a debugging aid, not part of the phone's screen. It sits in the
+    // bottom left corner, where the screens of the game show nothing that matters (the race's place and the coin
+    // counter are at the top).
     unsafe void DrawStats()
     {
         if (!ReferenceEquals(_statsText, _stats.Text))
@@ -366,9 +374,19 @@ public sealed class WindowHost : IDisposable
             _statsText = _stats.Text;
             _statsUtf8 = System.Text.Encoding.UTF8.GetBytes(_statsText + "\0");
         }
-        const int Size = 16, Pad = 8;
-        Raylib.DrawRectangle(Pad, Pad, 300, 3 * Size + 3 * Pad, new Raylib_cs.Color(0, 0, 0, 170));
-        fixed (byte* text = _statsUtf8) Raylib.DrawText((sbyte*)text, 2 * Pad, 2 * Pad, Size, Raylib_cs.Color.White);
+        var (x, y, w, h, size) = StatsBox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawRectangle(x, y, w, h, new Raylib_cs.Color(0, 0, 0, 170));
+        fixed (byte* text = _statsUtf8) Raylib.DrawText((sbyte*)text, x + size / 2, y + size / 2, size, Raylib_cs.Color.White);
+    }
+
+    /// <summary>The F3 figures' box in window pixels (top left origin) and their text size: the bottom left corner, three lines.</summary>
+    internal static (int X, int Y, int Width, int Height, int TextSize) StatsBox(int windowWidth, int windowHeight)
+    {
+        // Larger on a large window, so the figures stay readable on a 4K screen.
+        var size = Math.Clamp(windowHeight / 60, 12, 32);
+        var pad = size / 2;
+        int w = Math.Min(size * 19, Math.Max(1, windowWidth - 2 * pad)), h = 3 * size + 3 * pad;
+        return (pad, Math.Max(0, windowHeight - h - pad), w, h, size);
     }
 
     /// <summary>
