@@ -84,6 +84,7 @@ public sealed class WindowHost : IDisposable
             if (game == null || asked != screen) game = StartGame(options, window, settings, screen.Width, screen.Height);
             (_loop, _settings) = game.Value;
             _loop.Context.Enter();
+            if (window.Pacing is { } pacing) _settings.PaceThisRun(pacing);
             AudioDevice.Open(options.Log);
             StartPhases.Mark("the audio device");
         }
@@ -308,17 +309,19 @@ public sealed class WindowHost : IDisposable
 
     void ApplyVSync()
     {
-        var want = Screen.VSyncCount > 0 ? 1 : 0;
+        // The window may move to another monitor: its refresh is looked at now and then, for the pause menu to name.
+        if (FramesShown % 120 == 0) FramePacing.MonitorRefresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var want = FramePacing.VSync ? 1 : 0;
         if (want == _vsyncApplied) return;
         if (want == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         _vsyncApplied = want;
     }
 
-    // With vertical sync the swap keeps the pace; without it, the target frame rate does.
+    // With vertical sync the swap keeps the pace; without it, the target frame rate does (the player's pacing, else the game's).
     void Pace(Stopwatch clock)
     {
-        var wait = _pacer.Wait(clock.Elapsed.TotalSeconds, Screen.VSyncCount > 0 ? 0 : Screen.TargetFrameRate);
+        var wait = _pacer.Wait(clock.Elapsed.TotalSeconds, FramePacing.TargetRate);
         if (wait <= 0) return;
         var until = clock.Elapsed.TotalSeconds + wait;
         if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));

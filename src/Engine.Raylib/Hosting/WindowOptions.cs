@@ -19,6 +19,8 @@ public sealed class WindowOptions
     public string? ShotsDir { get; set; }
     /// <summary>Open the window at the size and place, and in the full screen, the settings kept from last time (the app does unless given a size).</summary>
     public bool RestoreSavedWindow { get; set; }
+    /// <summary>The pacing for this run (--fps), over the saved one and the game's; null leaves those.</summary>
+    public PaceChoice? Pacing { get; set; }
     /// <summary>Forget the saved progress before the scene loads.</summary>
     public bool ResetProgress { get; set; }
 }

@@ -83,7 +83,7 @@ public sealed class FocusWalkTests : IDisposable
         {
             string[][] screens =
             {
-                new[] { "pause", "ButtonResume", "ButtonSound", "ButtonMusic", "ButtonQuit" },
+                new[] { "pause", "ButtonResume", "ButtonSound", "ButtonMusic", "ButtonPacing", "ButtonQuit" },
                 new[] { "quit", "ButtonResume", "ButtonQuit" },
                 new[] { "success", "ButtonRewarded", "ButtonNormal" },
                 new[] { "failure", "ButtonRewarded", "ButtonNormal" },
@@ -102,7 +102,7 @@ public sealed class FocusWalkTests : IDisposable
         var pressed = new List<string>();
         var all = screen switch
         {
-            "pause" => new[] { "ButtonResume", "ButtonSound", "ButtonMusic", "ButtonQuit" },
+            "pause" => new[] { "ButtonResume", "ButtonSound", "ButtonMusic", "ButtonPacing", "ButtonQuit" },
             "quit" => new[] { "ButtonResume", "ButtonQuit" },
             _ => new[] { "ButtonRewarded", "ButtonNormal" },
         };
@@ -120,6 +120,7 @@ public sealed class FocusWalkTests : IDisposable
             case ("pause", "ButtonResume"): Assert.False(Menu.IsOpen); break;
             case ("pause", "ButtonSound"): Assert.NotEqual(muted, AudioMixer.Muted); Assert.True(Menu.IsOpen); break;
             case ("pause", "ButtonMusic"): Assert.NotEqual(music, AudioMixer.MusicVolume); Assert.True(Menu.IsOpen); break;
+            case ("pause", "ButtonPacing"): Assert.Equal(PaceChoice.Monitor, FramePacing.Choice); Assert.True(Menu.IsOpen); break;
             case ("pause", "ButtonQuit"):
                 // Quitting asks first, with Stay focused on top.
                 Assert.True(Menu.AsksToQuit);
@@ -163,7 +164,7 @@ public sealed class FocusWalkTests : IDisposable
 
         // "Quit?" asked from the pause menu goes back to it, with the focus on Quit where it was.
         if (pad) Pad1(PadButton.Start); else Key1(Key.P);
-        for (var k = 0; k < 3; k++) Next(pad, k);
+        for (var k = 0; k < 4; k++) Next(pad, k);
         Confirm(pad);
         Assert.True(Menu.AsksToQuit);
         Back(pad);
