@@ -17,6 +17,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["ui-frame"] = UIFrame.Run,
     ["ui-shots"] = UIShots.Run,
     ["text-outline"] = TextOutline.Run,
+    ["command-line"] = CommandLineParse.Run,
     ["soak"] = a => Environment.ExitCode = SoakBench.Run(a),
     ["balance"] = a => Environment.ExitCode = Balance.Run(a),
     ["barrel-paths"] = BarrelPaths.Run,

@@ -58,12 +58,12 @@ public sealed class WindowHost : IDisposable
         // The scene is read and built on another thread while the window opens, on the screen the window is asked
         // to be. A full screen's size is the window system's to say, and forgetting the progress must wait until a
         // window is there: those start the scene once the window is open, as does a window that opened at another size.
-        var (askedWidth, askedHeight) = saved?.WindowSize ?? (options.Width, options.Height);
+        var (askedWidth, askedHeight) = OpenSize(options, saved, screen: null);
         var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress
             ? ((int Width, int Height)?)null
-            : Letterbox.PhoneScreen(Math.Max(1, askedWidth), Math.Max(1, askedHeight));
+            : Letterbox.PhoneScreen(askedWidth, askedHeight);
         var early = asked is var (aw, ah) ? Task.Run(() => StartGame(options, window, settings, aw, ah)) : null;
-        OpenWindow(options, window, saved);
+        OpenWindow(options, window, saved, (askedWidth, askedHeight));
         DisplayLoss.Watch(options.Log, options.LogPrefix);
         try
         {
@@ -145,12 +145,30 @@ public sealed class WindowHost : IDisposable
             throw new NoDisplayException("no display to open a window on (DISPLAY is not set); run it on a desktop or under xvfb-run");
     }
 
-    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved)
+    /// <summary>
+    /// The size the window opens at: the kept one or the one asked for, within <see cref="WindowLimits"/> and the
+    /// <paramref name="screen"/> when it is known; a size it had to change is told in one line.
+    /// </summary>
+    static (int Width, int Height) OpenSize(HostOptions options, Settings? saved, (int Width, int Height)? screen)
+    {
+        var (width, height) = saved?.WindowSize ?? (options.Width, options.Height);
+        var fit = WindowLimits.Fit(width, height, screen);
+        if (fit != (width, height))
+        {
+            var why = width < WindowLimits.MinWidth || height < WindowLimits.MinHeight
+                ? $"is below the smallest, {WindowLimits.MinWidth}x{WindowLimits.MinHeight}"
+                : screen is var (sw, sh) ? $"does not fit the screen ({sw}x{sh})" : $"is above the largest, {WindowLimits.MaxSide}x{WindowLimits.MaxSide}";
+            options.Log.WriteLine(LogLine.Of(options.LogPrefix, $"the {(saved?.WindowSize != null ? "kept " : "")}window size {width}x{height} {why}; opening it at {fit.Width}x{fit.Height}."));
+        }
+        return fit;
+    }
+
+    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved, (int Width, int Height) size)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var (width, height) = saved?.WindowSize ?? (options.Width, options.Height);
-        Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), window.Title);
+        var (width, height) = size;
+        Raylib.InitWindow(width, height, window.Title);
         StartPhases.Mark("the window open");
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened on this display");
@@ -168,7 +186,7 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         MouseButtonEvents.Install(options.Log, options.LogPrefix);
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(WindowLimits.MinWidth, WindowLimits.MinHeight);
         if (!window.FullScreen && saved?.FullScreen != true) return;
         Raylib.ToggleBorderlessWindowed();
         // The new size arrives with the window system's events; the game should start on the screen it will have.
