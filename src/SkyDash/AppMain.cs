@@ -47,6 +47,7 @@ public static class AppMain
             return 0;
         }
         cl.Window.Title = $"SkyDash {AppVersion.Current}";
+        cl.Window.WindowClass = CommandLine.AppName;   // the desktop entry's StartupWMClass
 
         cl.Host.Muted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);

@@ -20,7 +20,8 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: SkyDash [options]
 
-          --size WxH            window size in pixels (default 450x975, a phone held upright), from 90x160
+          --size WxH            window size in pixels (default: the kept size, else a phone held upright
+                                about 80 % of the monitor's usable height), from 90x160
                                 to 8192x8192; a window larger than the screen opens fitted to it
           --fullscreen          start in full screen (F11 toggles it)
           --seed N              seed of the random generator, to replay a race
@@ -84,7 +85,7 @@ public sealed class CommandLine
         new(["--size"], Takes.Value, (cl, v) =>
         {
             (cl.Host.Width, cl.Host.Height) = ParseSize(v!);
-            cl.Window.RestoreSavedWindow = false;
+            cl.Window.RestoreSavedWindow = cl.Window.SizeFromMonitor = false;
         }),
         new(["--fullscreen"], Takes.Nothing, (cl, _) => cl.Window.FullScreen = true),
         new(["--seed"], Takes.Value, (cl, v) => { cl.Host.Seed = ParseInt("--seed", v!, int.MinValue); cl._seedGiven = true; }),
@@ -127,7 +128,7 @@ public sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var cl = new CommandLine();
-        cl.Window.RestoreSavedWindow = true;
+        cl.Window.RestoreSavedWindow = cl.Window.SizeFromMonitor = true;
         for (var i = 0; i < args.Count; i++)
         {
             var word = args[i];

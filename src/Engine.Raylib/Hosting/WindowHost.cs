@@ -59,11 +59,13 @@ public sealed class WindowHost : IDisposable
         // to be. A full screen's size is the window system's to say, and forgetting the progress must wait until a
         // window is there: those start the scene once the window is open, as does a window that opened at another size.
         var (askedWidth, askedHeight) = OpenSize(options, saved, screen: null);
-        var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress
+        // A first window sized from the monitor learns its size only once the window system is up.
+        var fromMonitor = window.SizeFromMonitor && saved?.WindowSize == null;
+        var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress || fromMonitor
             ? ((int Width, int Height)?)null
             : Letterbox.PhoneScreen(askedWidth, askedHeight);
         var early = asked is var (aw, ah) ? Task.Run(() => StartGame(options, window, settings, aw, ah)) : null;
-        OpenWindow(options, window, saved, (askedWidth, askedHeight));
+        OpenWindow(options, window, saved, (askedWidth, askedHeight), fromMonitor);
         DisplayLoss.Watch(options.Log, options.LogPrefix);
         try
         {
@@ -163,15 +165,44 @@ public sealed class WindowHost : IDisposable
         return fit;
     }
 
-    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved, (int Width, int Height) size)
+    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved, (int Width, int Height) size, bool fromMonitor)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Where the window system scales windows for a dense screen (Windows, macOS), the window asks for its pixels
+        // and draws the picture with all of them; an X11 window's pixels are the screen's already.
+        var flags = ConfigFlags.ResizableWindow;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        // A window sized from its monitor opens hidden, so it is never seen at the size it is about to leave.
+        if (fromMonitor) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         var (width, height) = size;
-        Raylib.InitWindow(width, height, window.Title);
+        // The window system names a window's class after the title it opens with (X11's WM_CLASS, by which a dock
+        // finds the desktop entry): it opens with the class, then takes its full title.
+        var opening = string.IsNullOrEmpty(window.WindowClass) ? window.Title : window.WindowClass;
+        Raylib.InitWindow(width, height, opening);
         StartPhases.Mark("the window open");
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened on this display");
+        if (opening != window.Title) Raylib.SetWindowTitle(window.Title);
+        if (fromMonitor)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            var scale = Raylib.GetWindowScaleDPI();
+            var (mw, mh) = ((int)(Raylib.GetMonitorWidth(monitor) / MathF.Max(1, scale.X)), (int)(Raylib.GetMonitorHeight(monitor) / MathF.Max(1, scale.Y)));
+            if (mw > 0 && mh > 0)
+            {
+                (width, height) = WindowLimits.FirstWindow(mw, mh);
+                Raylib.SetWindowSize(width, height);
+                var at = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)at.X + (mw - width) / 2, (int)at.Y + (mh - height) / 2);
+            }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            for (var i = 0; i < 20 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(10);
+            }
+        }
         if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
         if (window.Icon != null)
         {
@@ -351,7 +382,7 @@ public sealed class WindowHost : IDisposable
     {
         int rw = Screen.RenderWidth, rh = Screen.RenderHeight;
         var fit = Letterbox.Fit(rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var (tw, th) = TargetSize(rw, rh, fit);
+        var (tw, th) = TargetSize(rw, rh, fit, PixelScale());
         EnsureTarget(tw, th);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -411,13 +442,24 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// The pixels the picture is drawn with: the render resolution, or fewer when the window shows it smaller.
-    /// Software OpenGL pays for every pixel shaded, and pixels the window only scales away again are wasted.
+    /// The pixels the picture is drawn with: as many as the window shows it with (<paramref name="pixelScale"/> is the
+    /// window's device pixels per unit of its size, above 1 on a dense screen the window system scales for), so it
+    /// is as sharp as the screen and never scaled. The game's render resolution stays what it set: the 3D scene
+    /// and the UI are laid out at it and drawn at this size. With no area yet, the render resolution.
     /// </summary>
-    internal static (int Width, int Height) TargetSize(int renderWidth, int renderHeight, Letterbox fit)
+    internal static (int Width, int Height) TargetSize(int renderWidth, int renderHeight, Letterbox fit, float pixelScale = 1)
     {
-        if (fit.Width <= 0 || fit.Width >= renderWidth) return (renderWidth, renderHeight);
-        return (Math.Max(1, (int)MathF.Round(fit.Width)), Math.Max(1, (int)MathF.Round(fit.Height)));
+        if (fit.Width <= 0 || fit.Height <= 0) return (renderWidth, renderHeight);
+        var scale = pixelScale > 0 && float.IsFinite(pixelScale) ? pixelScale : 1;
+        return (Math.Clamp((int)MathF.Round(fit.Width * scale), 1, WindowLimits.MaxSide * 2),
+            Math.Clamp((int)MathF.Round(fit.Height * scale), 1, WindowLimits.MaxSide * 2));
+    }
+
+    /// <summary>The window's device pixels per unit of its size: 1 unless the window system scales it for a dense screen.</summary>
+    static float PixelScale()
+    {
+        var w = Raylib.GetScreenWidth();
+        return w > 0 ? Raylib.GetRenderWidth() / (float)w : 1;
     }
 
     void EnsureTarget(int width, int height)

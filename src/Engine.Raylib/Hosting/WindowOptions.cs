@@ -5,6 +5,8 @@ public sealed class WindowOptions
 {
     /// <summary>The window's title; the app names it.</summary>
     public string Title { get; set; } = "";
+    /// <summary>The window's class, by which the desktop matches it to its entry (StartupWMClass); empty takes the title.</summary>
+    public string WindowClass { get; set; } = "";
     /// <summary>The window's icon, or null for the system's default; it may still be being drawn while the window opens.</summary>
     public Task<Sprite>? Icon { get; set; }
     /// <summary>Start in full screen (F11 toggles it).</summary>
@@ -21,6 +23,8 @@ public sealed class WindowOptions
     public bool RestoreSavedWindow { get; set; }
     /// <summary>The pacing for this run (--fps), over the saved one and the game's; null leaves those.</summary>
     public PaceChoice? Pacing { get; set; }
+    /// <summary>With no window size kept, open the first window sized from its monitor (<see cref="WindowLimits.FirstWindow"/>) rather than at the options' size (the app does unless given a size).</summary>
+    public bool SizeFromMonitor { get; set; }
     /// <summary>Forget the saved progress before the scene loads.</summary>
     public bool ResetProgress { get; set; }
 }
