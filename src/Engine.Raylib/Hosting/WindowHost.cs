@@ -206,14 +206,14 @@ public sealed class WindowHost : IDisposable
         if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
         if (window.Icon != null)
         {
-            Sprite icon;
-            try { icon = window.Icon.GetAwaiter().GetResult(); }
+            IReadOnlyList<Sprite> icons;
+            try { icons = window.Icon.GetAwaiter().GetResult(); }
             catch
             {
                 Raylib.CloseWindow(); // a broken icon recipe is a content fault: no window stays behind it
                 throw;
             }
-            SetIcon(icon);
+            SetIcons(icons);
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         MouseButtonEvents.Install(options.Log, options.LogPrefix);
@@ -228,14 +228,20 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    static unsafe void SetIcon(Sprite icon)
+    // The window system copies the pictures and picks the size each place wants, so raylib's copies can go at once.
+    static unsafe void SetIcons(IReadOnlyList<Sprite> icons)
     {
-        // The window system copies the picture, so raylib's copy can go at once.
-        var data = (byte*)Raylib.MemAlloc((uint)icon.Pixels.Length);
-        icon.Pixels.CopyTo(new Span<byte>(data, icon.Pixels.Length));
-        var image = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
+        if (icons.Count == 0) return;
+        var images = new Raylib_cs.Image[icons.Count];
+        for (var i = 0; i < icons.Count; i++)
+        {
+            var icon = icons[i];
+            var data = (byte*)Raylib.MemAlloc((uint)icon.Pixels.Length);
+            icon.Pixels.CopyTo(new Span<byte>(data, icon.Pixels.Length));
+            images[i] = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        fixed (Raylib_cs.Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        foreach (var image in images) Raylib.UnloadImage(image);
     }
 
     /// <summary>Whether a window at this place would have its title bar on some monitor: one unplugged since leaves it where the system puts it.</summary>

@@ -7,8 +7,8 @@ public sealed class WindowOptions
     public string Title { get; set; } = "";
     /// <summary>The window's class, by which the desktop matches it to its entry (StartupWMClass); empty takes the title.</summary>
     public string WindowClass { get; set; } = "";
-    /// <summary>The window's icon, or null for the system's default; it may still be being drawn while the window opens.</summary>
-    public Task<Sprite>? Icon { get; set; }
+    /// <summary>The window's icon at each size it comes in, or null for the system's default; it may still be being drawn while the window opens.</summary>
+    public Task<IReadOnlyList<Sprite>>? Icon { get; set; }
     /// <summary>Start in full screen (F11 toggles it).</summary>
     public bool FullScreen { get; set; }
     /// <summary>Run this many frames, then quit with success; null runs until the player quits.</summary>
