@@ -11,6 +11,8 @@ var benches = new Dictionary<string, Action<string[]>>
     ["race-cold"] = RaceCold.Run,
     ["race-alloc"] = RaceAlloc.Run,
     ["race-results"] = RaceResults.Run,
+    ["memory"] = MemoryPeak.Run,
+    ["memory-worker"] = a => Environment.ExitCode = MemoryPeak.Worker(a),
     ["replays"] = Replays.Run,
     ["scale"] = ScaleRun.Run,
     ["physics-step"] = PhysicsStep.Run,

@@ -53,10 +53,10 @@ public sealed class CommandLine
         stick or D-pad, run that way; Space, Enter or A start a race; on a menu or a panel the arrows,
         Tab or the D-pad move the gold ring and Enter or A press it; P or Start pause a race; Escape
         or B go back (outside a race they ask before quitting); M mutes or unmutes; F11 toggles a
-        borderless full screen; closing the window saves and quits.
+        borderless full screen; closing the window, Ctrl+C, SIGTERM or SIGHUP saves and quits.
         Exit status: 0 done, 1 the screenshot could not be written, 2 bad options or no display,
         3 missing or broken content, 4 an autoplay plan not played as planned, 5 the display took the
-        window away (the progress is saved first).
+        window away (the progress is saved first), 6 another game is playing on the same save.
         """;
 
     public HostOptions Host { get; } = new();
@@ -106,6 +106,8 @@ public sealed class CommandLine
         new(["--autoplay"], Takes.OptionalValue, (cl, v) =>
         {
             cl.Autoplay = cl.Host.Autoplay = true;
+            // A plan plays to its end whatever the focus does.
+            cl.Window.PlaysWithoutFocus = true;
             if (v != null) cl.AutoplayPlan = cl.Host.AutoplayPlan = ParsePlan(v);
         }),
         new(["--frame-time"], Takes.Value, (cl, v) => cl.Window.FrameTime = ParseFrameTime(v!)),

@@ -25,6 +25,12 @@ public sealed class WindowOptions
     public PaceChoice? Pacing { get; set; }
     /// <summary>With no window size kept, open the first window sized from its monitor (<see cref="WindowLimits.FirstWindow"/>) rather than at the options' size (the app does unless given a size).</summary>
     public bool SizeFromMonitor { get; set; }
+    /// <summary>
+    /// A scripted player plays (the game's autoplay): the game runs on whatever the focus does, minimised included, and is
+    /// never told the window went away. Without it, a window without the focus passes no input to the game and tells it
+    /// every frame that the window is away, so a race running then is paused.
+    /// </summary>
+    public bool PlaysWithoutFocus { get; set; }
     /// <summary>Forget the saved progress before the scene loads.</summary>
     public bool ResetProgress { get; set; }
 }

@@ -222,7 +222,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         if (frame.TextScale < 1e-4f) return;
         var center = frame.ToRender(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
         list.Add(new Text2D(runs, center - size / 2, size, text.Color, text.Alignment, text.VerticalAlignment,
-            OutlineFor(text), text.OutlineWidth, frame.TextScale));
+            OutlineFor(text), text.OutlineWidth, frame.TextScale, text.ShrinkToFit));
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
     AudioManager audioManager = null!;
     AnimationManager animManager = null!;
     FollowCamera vcam = null!;
+    DeathView deathView = null!;
     CharAnimator animator = null!;
     RigidBody playerRigidbody = null!;
     readonly Vector3 playerSpawnPoint = new(0, 0.01f, 0);
@@ -77,6 +78,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         audioManager = SceneObject.FindRequiredWithTag("AudioManager").GetRequiredComponent<AudioManager>();
         animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
         vcam = SceneObject.FindRequiredWithTag("VCAM").GetRequiredComponent<FollowCamera>();
+        deathView = GetComponent<DeathView>() ?? SceneObject.AddComponent<DeathView>();
         PreloadVfxs();
         uiManager.SetUIState(UIState.MainMenu, false, 0, 1);
     }
@@ -96,11 +98,14 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         // second touch then must not start the running race again, nor put a dead runner back in it. A level
         // still being built after a race is no menu to start from either.
         if (state != SceneState.MainMenu || uiManager.guiActiveState != UIState.MainMenu || player == null) return;
+        // A screen of the menu's own (the looks) is over it: its presses and keys are its own.
+        if (MainMenuCover.Covered) return;
         levelManager.OnLevelStart();
         raceNumber++;
         state = SceneState.InGame;
         uiManager.LevelProgressBar.MaxValue = 100;
         uiManager.SetUIState(UIState.InGame, true, 0, 1);
+        if (LevelRewards.IsBossLevel(levelManager.currentLevel)) uiManager.PopText("BOSS LEVEL!", "#FF6A5A");
     }
 
     /// <summary>Opponents that crossed the finish line this race: they left <see cref="enemies"/> but stay ahead of the player.</summary>
@@ -150,6 +155,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
     public void RunWinStage()
     {
         if (state != SceneState.InGame) return;
+        levelManager.RaceWon(GetCurProgress());
         foreach (var barrel in entities) SceneObject.Destroy(barrel);
         retiredBarrels.AddRange(entities);
         entities.Clear();
@@ -173,6 +179,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         animator.SetAnimation(Animation.Dead, -1, true);
         state = SceneState.DeadStage;
         vcam.Follow = null;
+        if (player != null) deathView.Fall(player.Transform);
         audioManager.Play(SoundEffect.Death, 1, 1);
         AskForResultPanel(UIState.FailLevel, 2.5f);
     }
@@ -225,6 +232,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         OpponentsFinished = 0;
         player = null;
         animManager.Reset();
+        deathView.Restore();
         return banked;
     }
 }

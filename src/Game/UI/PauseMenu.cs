@@ -85,6 +85,8 @@ public sealed class PauseMenu : Component, IOnCreate, IOnStart, IOnFrame, IOnPau
 
     public void OnFrame()
     {
+        // The looks screen takes Escape (and the pad's B) as its own way back, through the frame it closes in.
+        if (MainMenuCover.Covered) return;
         if ((Input.KeyDown(Key.P) || Input.PadButtonDown(PadButton.Start)) && Racing) Open(Mode.Paused);
         // Escape and B go back; where a screen of the game has no way back of its own, back is the question.
         else if (UIFocus.BackDown && !UIFocus.TakesBack) Open(Racing ? Mode.Paused : Mode.QuitAsked);

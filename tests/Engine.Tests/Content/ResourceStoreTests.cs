@@ -2,6 +2,8 @@ namespace Engine.Tests.Content;
 
 public sealed class ResourceStoreTests
 {
+    // The tests set the store of a run of their own, not of whatever host the thread ran before.
+    public ResourceStoreTests() => new EngineContext(1, 450, 975, ResourceStore.DefaultRoot()).Enter();
     sealed class Holder : Component
     {
         public float speed;

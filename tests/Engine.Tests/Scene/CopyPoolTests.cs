@@ -49,6 +49,8 @@ public sealed class CopyPoolTests
                 "Bursts": [ { "Time": 0, "Count": 12 } ], "Lifetime": [0.4, 0.8], "StartSpeed": [2, 5], "SizeOverLife": [0.4, 1, 0],
                 "ConeAngle": 180, "EmitFrom": "Sphere", "Gravity": [0, -2, 0], "StartColors": ["#FFD700", "#FFB300"] } ] }
             """)));
+        // The copies are made in the fixture's scene, a run of its own: its store is the one they read.
+        _f.Scene.Context.Enter();
         ResourceStore.Current = store;
         _barrel = store.LoadTemplate("Barrel")!;
         _sparks = store.LoadTemplate("Sparks")!;
