@@ -20,6 +20,7 @@ var benches = new Dictionary<string, Action<string[]>>
     ["ui-shots"] = UIShots.Run,
     ["text-outline"] = TextOutline.Run,
     ["command-line"] = CommandLineParse.Run,
+    ["png"] = PngBench.Run,
     ["soak"] = a => Environment.ExitCode = SoakBench.Run(a),
     ["balance"] = a => Environment.ExitCode = Balance.Run(a),
     ["barrel-paths"] = BarrelPaths.Run,

@@ -51,7 +51,7 @@ hint = node("ControllerSection", [rt(amin=(0.5,0), pos=(-67, 470), size=(600, 36
     node("Infinity", [rt(pivot=(0.2424, 0.8814), pos=(0, 0), size=(264, 118)), image("infinity")]),
     node("Arrow", [rt(pos=(250, -42), size=(80, 80)), image("arrow")]),
     # The caption is authored visible: a newcomer must read what the finger means.
-    node("Text", [rt(pos=(67, -320), size=(520, 70)), text("DRAG TO MOVE", 44, color="#FFFFFF")]),
+    node("Text", [rt(pos=(67, 75), size=(520, 70)), text("DRAG TO MOVE", 44, color="#FFFFFF")]),
     node("Finger", [rt(pivot=(0.477, 0.95), pos=(140, -90), size=(128, 160)), image("finger")]),
 ], active=False)
 

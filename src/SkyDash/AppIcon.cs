@@ -17,7 +17,7 @@ public static class AppIcon
     public static readonly int[] Sizes = { 16, 32, 48, 64, 128, 256 };
 
     public static Sprite Render(string contentRoot) =>
-        SpriteRecipe.Render("Icon/SkyDash", File.ReadAllText(Path.Combine(contentRoot, RecipeFile)), RecipeFile);
+        SpriteRecipe.Render("Icon/SkyDash", ContentFile.ReadAllText(Path.Combine(contentRoot, RecipeFile), RecipeFile), RecipeFile);
 
     /// <summary>The icon at every size of <see cref="Sizes"/>, smallest first.</summary>
     public static IReadOnlyList<Sprite> RenderAll(string contentRoot)
