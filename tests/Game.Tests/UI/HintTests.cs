@@ -30,7 +30,7 @@ public sealed class HintTests
         var hint = gui.Transform.Find("SafeArea")!.Find("ControllerSection")!;
         var caption = hint.Find("Text")!.SceneObject.GetComponent<RectTransform>()!;
         var finger = hint.Find("Finger")!.SceneObject.GetComponent<RectTransform>()!;
-        var looks = host.Find("ButtonLooks")!.GetComponent<RectTransform>()!;
+        var looks = host.Find("LooksScreen")!.Transform.Find("SafeArea")!.Find("ButtonLooks")!.SceneObject.GetComponent<RectTransform>()!;
         static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
         // Two seconds cover the finger's whole loop.
         for (var frame = 0; frame < 120; frame++)
