@@ -29,7 +29,7 @@ public sealed class AutoplayWindowTests
                 for (var x = 0; x < image.Width; x += 2)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
-                    if (c.R > 120 && c.G * 2.5f < c.R && c.B > c.R * 0.35f && c.B < c.R * 0.8f) { pink++; sumY += y; } // pink, however the level's light tints it
+                    if (c.R > 120 && c.G * 2.5f < c.R && c.B > c.R * 0.35f && c.B < c.R * 0.65f) { pink++; sumY += y; } // pink, however the level's light tints it (the jump pads' magenta is bluer)
                 }
             Assert.True(pink > 30, $"the runner is not in the picture ({pink} pixels)");
             Assert.InRange(sumY / pink, image.Height / 2, image.Height);
