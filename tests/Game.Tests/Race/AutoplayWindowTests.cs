@@ -14,7 +14,7 @@ public sealed class AutoplayWindowTests
         using var display = DisplayLock.TakeOrSkip();
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "race.png");
-        var status = AppMain.Run(["--autoplay", "--frames", "240", "--frame-time", "0.0166667", "--screenshot", shot, "--data-dir", data.Path, "--seed", "3", "--mute"],
+        var status = AppMain.Run(["--size", "450x975", "--autoplay", "--frames", "240", "--frame-time", "0.0166667", "--screenshot", shot, "--data-dir", data.Path, "--seed", "3", "--mute"],
             [typeof(SceneManager).Assembly],
             options => PublisherReports.Current = new AnalyticsFile(Path.Combine(options.DataDir!, AnalyticsFile.FileName), options.Log));
         Assert.Equal(0, status);
