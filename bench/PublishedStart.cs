@@ -12,6 +12,8 @@ namespace Bench;
 /// </summary>
 public static class PublishedStart
 {
+    const double FolderBudgetMb = 50;
+
     public static void Run(string[] args)
     {
         var launches = args.Length > 0 ? int.Parse(args[0]) : 6;
@@ -29,7 +31,9 @@ public static class PublishedStart
                 var median = warm.Count > 0 ? warm[warm.Count / 2] : times[0];
                 Console.WriteLine($"{name}: first frame presented {median:F0} ms from start (median of {warm.Count} warm launches; "
                     + $"fastest {warm.DefaultIfEmpty(times[0]).Min():F0}, slowest {warm.DefaultIfEmpty(times[0]).Max():F0}); cold {times[0]:F0} ms; "
-                    + $"folder {FolderMegabytes(folder):F0} MB");
+                    + $"folder {FolderMegabytes(folder):F0} MB, {Directory.EnumerateFileSystemEntries(folder).Count()} entries");
+                if (readyToRun)
+                    Console.WriteLine($"budget: the published folder under {FolderBudgetMb} MB; {FolderMegabytes(folder):F0} MB, {(FolderMegabytes(folder) < FolderBudgetMb ? "met" : "MISSED")}");
             }
         }
         finally
