@@ -19,9 +19,11 @@ public static class MessageWindow
 
     /// <summary>
     /// Shows <paramref name="message"/> under <paramref name="title"/> until it is dismissed or <paramref name="closeAfter"/>
-    /// (<see cref="CloseAfter"/> unless given) has gone by; false when no window could open.
+    /// (<see cref="CloseAfter"/> unless given) has gone by; false when no window could open. Given a
+    /// <paramref name="windowClass"/> (the app's, which its desktop entry names), a dock shows the window under the
+    /// app's entry and icon.
     /// </summary>
-    public static bool Show(string title, string message, TimeSpan? closeAfter = null)
+    public static bool Show(string title, string message, TimeSpan? closeAfter = null, string? windowClass = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -31,8 +33,11 @@ public static class MessageWindow
         var lines = Wrap(message, (Width - 2 * Pad) / (TextSize * 0.55f));
         var height = Pad * 3 + lines.Count * (TextSize + 6) + ButtonHeight;
         Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(Width, height, title);
+        // The window system names the class after the title the window opens with; the title follows.
+        var opening = string.IsNullOrEmpty(windowClass) ? title : windowClass;
+        Raylib.InitWindow(Width, height, opening);
         if (!Raylib.IsWindowReady()) return false;
+        if (opening != title) Raylib.SetWindowTitle(title);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);

@@ -16,7 +16,7 @@ public sealed class MessageWindowTests
     [InlineData("Escape")]
     [InlineData("Return")]
     [InlineData("space")]
-    public void A_key_tapped_between_two_frames_closes_it(string key)
+    public void A_key_tapped_between_two_frames_closes_it_and_the_window_is_of_the_apps_class(string key)
     {
         using var display = DisplayLock.TakeOrSkip();
         Xdotool.SkipIfMissing();
@@ -27,11 +27,14 @@ public sealed class MessageWindowTests
             for (var i = 0; i < 100 && window.Length == 0; i++, Thread.Sleep(100))
                 window = Xdotool.Run("search", "--onlyvisible", "--name", $"^{Title}$").Split('\n')[0];
             Thread.Sleep(400);
+            var ofClass = Xdotool.Run("search", "--class", "^SkyDashProbeApp$").Split('\n').Contains(window);
             Xdotool.Run("key", "--window", window, key);
+            return ofClass;
         });
         var shown = Stopwatch.StartNew();
-        Assert.True(MessageWindow.Show(Title, "SkyDash cannot start: a test's refusal.", closeAfter: TimeSpan.FromSeconds(30)));
+        Assert.True(MessageWindow.Show(Title, "SkyDash cannot start: a test's refusal.", closeAfter: TimeSpan.FromSeconds(30), windowClass: "SkyDashProbeApp"));
         Assert.True(tapper.Wait(TimeSpan.FromSeconds(5)));
+        Assert.True(tapper.Result, "the window's class is not the app's");
         Assert.True(shown.Elapsed < TimeSpan.FromSeconds(20), $"one tap of {key} did not close it: it stayed {shown.Elapsed.TotalSeconds:F1} s");
     }
 
