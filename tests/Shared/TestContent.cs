@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>Writes small content folders for tests.</summary>
-static class TestContent
+public static class TestContent
 {
     /// <summary>A fresh content folder with these files (path without extension → text).</summary>
     public static string Folder(params (string Path, string Text)[] files)

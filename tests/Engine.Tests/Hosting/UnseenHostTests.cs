@@ -12,10 +12,9 @@ public sealed class UnseenHostTests
     static (string? State, float Time, Quaternion Arm, Quaternion ArmAtRest) RunFor(bool unseen)
     {
         using var host = new HeadlessHost(new HostOptions { ScenePath = null, Unseen = unseen });
-        var runner = host.Scene.Instantiate(host.Store.LoadTemplate("Prefabs/Characters/Runner")!, Vector3.Zero, Quaternion.Identity);
-        var arm = runner.Transform.Find("Hips")!.Find("Torso")!.Find("UpperArm.L")!;
+        var c = Animation.TestFigure.Make(host.Scene, out var figure);
+        var arm = figure.Transform.Find("UpperArm.L")!;
         var rest = arm.LocalRotation;
-        var c = runner.GetComponent<AnimationController>()!;
         c.SetBool("Walking", true);
         host.Step(20);
         c.SetBool("Dead", true);

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.Animation;
-
-[Collection("Host")]
+/// <summary>The game's effect templates and the runner's figure, loaded from the shipped content and animated.</summary>
 public class AnimatedContentTests
 {
     public static readonly TheoryData<string> Effects = new()
@@ -124,32 +122,5 @@ public class AnimatedContentTests
             Assert.NotEqual(new Color(1, 0, 0), plain.GetComponentInChildren<MeshRenderer>()!.Materials[0].Color);
         }
         finally { Directory.Delete(root, true); }
-    }
-
-    [Fact]
-    public void The_controller_runs_in_scaled_game_time_and_stands_still_when_disabled()
-    {
-        using var host = Host();
-        var runner = SpawnRunner(host);
-        var c = runner.GetComponent<AnimationController>()!;
-        c.SetBool("Walking", true);
-        host.Step(30);
-        var time = c.CurrentStateTime;
-        Assert.Equal(30 * host.FrameTime, time, 3);
-
-        c.Enabled = false;
-        var arm = runner.Transform.Find("Hips")!.Find("Torso")!.Find("UpperArm.L")!;
-        var pose = arm.LocalRotation;
-        c.SetBool("Walking", false);
-        host.Step(30);
-        Assert.Equal(time, c.CurrentStateTime);
-        Assert.Equal("run", c.CurrentState);
-        Assert.Equal(pose, arm.LocalRotation);
-
-        c.Enabled = true;
-        Time.TimeScale = 0.5f;
-        c.SetBool("Walking", true);
-        host.Step(30);
-        Assert.Equal(time + 15 * host.FrameTime, c.CurrentStateTime, 3);
     }
 }
