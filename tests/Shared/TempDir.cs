@@ -1,14 +1,26 @@
 using Engine;
 
-/// <summary>A folder under the system temp folder that is deleted again.</summary>
+/// <summary>
+/// A fresh folder in the system's temporary folder, named <c>skydash-KIND-…</c>, removed with everything in it when
+/// disposed. Every folder a test makes is one of these, so a run leaves the temporary folder as it found it.
+/// </summary>
 public sealed class TempDir : IDisposable
 {
-    public TempDir() => Directory.CreateDirectory(Path);
+    public TempDir(string kind = "test")
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"skydash-{kind}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    /// <summary>A path inside the folder.</summary>
+    public string this[string relative] => System.IO.Path.Combine(Path, relative);
 
     /// <summary>A copy of the game's whole content folder, for a test that breaks or trims one file of it.</summary>
     public static TempDir CopyOfGameContent()
     {
-        var copy = new TempDir();
+        var copy = new TempDir("content");
         var source = ResourceStore.DefaultRoot();
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
@@ -19,8 +31,6 @@ public sealed class TempDir : IDisposable
         return copy;
     }
 
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skydash-test-" + Guid.NewGuid().ToString("N"));
-
     public void Write(string relative, string text)
     {
         var full = System.IO.Path.Combine(Path, relative);
@@ -30,6 +40,20 @@ public sealed class TempDir : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+        // A folder the test left read-only or a file still being closed by a child process: try again once.
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
+                return;
+            }
+            catch (Exception e) when (attempt == 0 && e is IOException or UnauthorizedAccessException)
+            {
+                foreach (var entry in new DirectoryInfo(Path).EnumerateFileSystemInfos("*", SearchOption.AllDirectories))
+                    entry.Attributes &= ~FileAttributes.ReadOnly;
+                Thread.Sleep(100);
+            }
+        }
     }
 }

@@ -1,8 +1,13 @@
 namespace Engine.Tests.Content;
 
-public sealed class PersistentStoreTests
+public sealed class PersistentStoreTests : IDisposable
 {
-    static string NewDir() => Path.Combine(Path.GetTempPath(), "skydash-save-" + Guid.NewGuid().ToString("N"));
+    readonly TempDir _root = new("save");
+
+    public void Dispose() => _root.Dispose();
+
+    /// <summary>A folder that does not exist yet, removed with the rest after the test.</summary>
+    string NewDir() => _root[Guid.NewGuid().ToString("N")];
 
     [Fact]
     public void Writes_reach_memory_at_once_and_the_file_on_flush_and_survive_a_reopen()
@@ -82,7 +87,7 @@ public sealed class PersistentStoreTests
     [Fact]
     public void A_folder_that_cannot_be_written_leaves_the_game_running_and_says_so_once()
     {
-        var file = Path.Combine(Path.GetTempPath(), "skydash-not-a-dir-" + Guid.NewGuid().ToString("N"));
+        var file = NewDir();
         File.WriteAllText(file, "x"); // a file where the folder should be
         var log = new StringWriter();
         var store = new PersistentStore(Path.Combine(file, "sub"), log);

@@ -36,7 +36,7 @@ public sealed class UnseenHostTests
     [Fact]
     public void The_UI_is_laid_out_but_not_drawn()
     {
-        var content = TestContent.Folder(
+        using var content = TestContent.Folder(
             ("Scenes/UI.json", """
                 { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [
                   { "name": "Box", "components": [
@@ -46,7 +46,7 @@ public sealed class UnseenHostTests
                 """));
         Rect Run(bool unseen, out int drawn)
         {
-            using var host = new HeadlessHost(new HostOptions { ContentRoot = content, ScenePath = "Scenes/UI", Unseen = unseen });
+            using var host = new HeadlessHost(new HostOptions { ContentRoot = content.Path, ScenePath = "Scenes/UI", Unseen = unseen });
             host.Step();
             drawn = DrawList2D.Current.Quads.Count + DrawList2D.Current.Texts.Count;
             return host.Scene.Find("Box")!.GetComponent<RectTransform>()!.ScreenRect;
