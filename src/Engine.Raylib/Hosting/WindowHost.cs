@@ -147,7 +147,10 @@ public sealed class WindowHost : IDisposable
     static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: left to itself raylib waits inside EndDrawing for as long as the window is minimised, so the
+        // loop's own sleep (which tells the game its window is away, keeps the pause out of game time and runs
+        // WhileAsleep) would never run.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         var (width, height) = saved?.WindowSize ?? (options.Width, options.Height);
         Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), window.Title);
         StartPhases.Mark("the window open");
