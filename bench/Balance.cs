@@ -115,6 +115,7 @@ public static class Balance
             var finWon = rs.Where(r => r.Outcome == "won").Select(r => (float)r.OpponentsFinished).OrderBy(x => x).ToList();
             b.AppendLine($"  opponents across the line (of {field}): median {Median(fin):F1}, in won races median {Median(finWon):F1}; "
                 + $"histogram {string.Join(" ", Enumerable.Range(0, field + 1).Select(k => $"{k}:{rs.Count(r => r.OpponentsFinished == k)}"))}");
+            b.AppendLine($"  opponents still in the race (running or across the line) when the player's race ended: median {Median(rs.Select(r => (float)r.OpponentsIn).OrderBy(v => v).ToList()):F1} of {field}");
             var deaths = rs.SelectMany(r => r.Deaths).ToList();
             string Causes(IEnumerable<BalanceDeath> ds) => string.Join(", ", new[] { "barrel", "trap", "fall" }.Select(c => $"{c} {ds.Count(d => d.Cause == c)}"));
             b.AppendLine($"  deaths: player {deaths.Count(d => d.Player)} ({Causes(deaths.Where(d => d.Player))}); "
@@ -129,6 +130,11 @@ public static class Balance
             var laid = rs.Sum(r => r.CoinsLaid);
             var taken = rs.Sum(r => r.CoinsTaken);
             b.AppendLine($"  coins: the player took {taken} of {laid} laid ({100.0 * taken / Math.Max(1, laid):F1} %), median {Median(rs.Select(r => (float)r.CoinsTaken).OrderBy(x => x).ToList()):F0} a race of {rs.Max(r => r.CoinsLaid)}");
+            // What a race pays: the counted coins (close calls too) at x1, and at x4 after a win, the rewarded
+            // button's multiple (a lost race banks its coins once whichever button); the looks' prices are set from these.
+            float MedianOf(Func<BalanceResult, float> f) => Median(rs.Select(f).OrderBy(x => x).ToList());
+            b.AppendLine($"  coins a race (median): counted {MedianOf(r => r.CoinsCounted):F0}, banked at x1 {MedianOf(r => r.CoinsCounted):F0}, "
+                + $"at x4 {MedianOf(r => r.Outcome == "won" ? 4 * r.CoinsCounted : r.CoinsCounted):F0}; mean at x4 {rs.Average(r => r.Outcome == "won" ? 4.0 * r.CoinsCounted : r.CoinsCounted):F1}");
             var held = rs.SelectMany(r => r.StuckAt).ToList();
             b.AppendLine($"  racers held up off the ground above the death height (4 s in the air): {held.Count}"
                 + (held.Count == 0 ? "" : "; at " + string.Join(", ", held.Take(6).Select(a => $"({a[0]:F0}, {a[1]:F1}, {a[2]:F0})"))));

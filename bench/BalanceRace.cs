@@ -17,7 +17,9 @@ public sealed record BalanceResult(
     int CoinsLaid, int CoinsTaken,
     int StuckRacers,           // racers off the ground for 4 s without reaching the death height: something holds them up
     List<float[]> StuckAt,     // where each of them was held (x, y, z)
-    float[] EndAt);            // where the player was when its race ended, or when the time limit stopped it
+    float[] EndAt,             // where the player was when its race ended, or when the time limit stopped it
+    int OpponentsIn,           // opponents still in the race (running or across the line) when the player's race ended
+    int CoinsCounted = 0);     // the race's coins as the game counts them to bank: coins picked up and close calls
 
 /// <summary>
 /// Plays one seeded race in the headless host with a given player at the pointer and watches it from outside:
@@ -61,7 +63,7 @@ public static class BalanceRace
         var ground = new CourseSurvey();
         ground.Take(CourseSurvey.LevelRoot());
         var traps = host.FindAllWithTag("Trap").Where(t => t.GetComponent<Obstacle>() == null).ToList();
-        int finished = 0, ahead = 0, place = 0;
+        int finished = 0, ahead = 0, place = 0, inRace = -1;
         string outcome = "hung";
         var start = Time.GameTime;
         double end = -1;
@@ -123,6 +125,7 @@ public static class BalanceRace
                 }
                 else if (now > RaceLimit) break;
             }
+            if (end >= 0 && inRace < 0) inRace = opponents - deaths.Count(d => !d.Player);
             if (end >= 0)
             {
                 var open = runners.Any(r => !r.Player && !r.Done);
@@ -131,10 +134,12 @@ public static class BalanceRace
             }
         }
         var seconds = (float)((end < 0 ? Time.GameTime : end) - start);
+        var counted = sm.CoinsThisRace;
         return new BalanceResult(level, player, seed, outcome, seconds, place, opponents, finished, ahead, deaths,
             coinsLaid, coinsTaken, runners.Count(r => r.Stuck),
             runners.Where(r => r.Stuck).Select(r => new[] { r.StuckAt.X, r.StuckAt.Y, r.StuckAt.Z }).ToList(),
-            new[] { runners[0].Last.X, runners[0].Last.Y, runners[0].Last.Z });
+            new[] { runners[0].Last.X, runners[0].Last.Y, runners[0].Last.Z },
+            inRace < 0 ? opponents - deaths.Count(d => !d.Player) : inRace, counted);
     }
 
     static void Watch(Runner r, float now, CourseSurvey course)

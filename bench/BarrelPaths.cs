@@ -6,10 +6,13 @@ namespace Bench;
 /// Where barrels actually go on a course: races with the autopilot, the barrels' lowest point sampled every
 /// frame and gathered in 25-unit stretches along z, with the course top there. A stretch whose ground lies
 /// within a runner's height of the barrels' lowest points is one where barrels meet runners.
-/// <c>barrel-paths [level] [races]</c>.
+/// It also reports how many barrels cross the finish line's plane near the middle (within x ±4) and how many
+/// never reach the course at all. <c>barrel-paths [level] [races]</c>.
 /// </summary>
 public static class BarrelPaths
 {
+    const float FinishZ = 420;
+
     public static void Run(string[] args)
     {
         var level = args.Length > 0 ? int.Parse(args[0]) : 1;
@@ -20,15 +23,28 @@ public static class BarrelPaths
         var fieldByZ = new SortedDictionary<int, int[]>();
         var firstX = new Dictionary<SceneObject, float>();
         var pairs = new List<(float, float, float)>();
+        // Each barrel's first sight (game time) and where it crossed the finish line's plane, if it did.
+        var crossedX = new List<float>();
+        var neverReached = 0;
+        var counted = 0;
         for (var seed = 1; seed <= races; seed++)
         {
             using var host = RaceRun.Host(level, seed);
             var sm = host.Get<SceneManager>()!;
             if (!RaceRun.UntilStarted(host, sm)) continue;
             var start = Time.GameTime;
+            var seen = new Dictionary<SceneObject, (double At, float LastZ, bool Crossed)>();
             while (sm.state == SceneState.InGame && Time.GameTime - start < 60)
             {
                 host.Step();
+                foreach (var b in sm.entities)
+                {
+                    if (b == null || b.IsDestroyed) continue;
+                    var bz = b.Transform.Position.Z;
+                    if (!seen.TryGetValue(b, out var s)) { seen[b] = (Time.GameTime, bz, bz <= FinishZ); continue; }
+                    if (!s.Crossed && s.LastZ > FinishZ && bz <= FinishZ) { s.Crossed = true; crossedX.Add(b.Transform.Position.X); }
+                    seen[b] = (s.At, bz, s.Crossed);
+                }
                 foreach (var e in sm.enemies)
                     if (e != null && !e.IsDestroyed)
                     {
@@ -50,7 +66,18 @@ public static class BarrelPaths
                     lane[Math.Clamp((int)MathF.Floor((box.Center.X + 14) / 4), 0, 6)]++;
                 }
             }
+            // A barrel that had three seconds (at its slowest it reaches the finish line in half a second) and
+            // never crossed the finish line's plane was stopped or thrown off before the course.
+            foreach (var (_, s) in seen)
+            {
+                if (s.At > Time.GameTime - 3) continue;
+                counted++;
+                if (!s.Crossed) neverReached++;
+            }
         }
+        var middle = crossedX.Count(x => MathF.Abs(x) <= 4);
+        Console.WriteLine($"Level {level}: {crossedX.Count} barrels crossed the finish line, {100.0 * middle / Math.Max(1, crossedX.Count):F1} % of them within x ±4; "
+            + $"{100.0 * neverReached / Math.Max(1, counted):F1} % of {counted} barrels never reached the course");
         Console.WriteLine($"Level {level}: the opponents' share by lane of x (4 wide, -14..14): "
             + string.Join(" ", field.Select(n => $"{100.0 * n / Math.Max(1, field.Sum()):F0}")));
         foreach (var (zb, row) in fieldByZ)

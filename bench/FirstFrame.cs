@@ -3,16 +3,20 @@ using System.Diagnostics;
 namespace Bench;
 
 /// <summary>
-/// Time to the first frame of the game as a player starts it with the README's <c>dotnet run -c Release</c>: the app
-/// (src/SkyDash) is built in Release first, as that command builds it, and its executable is launched as that command
-/// launches it, with <c>--frames 1 --screenshot FILE</c>; the picture of its first frame is written while that frame
-/// is drawn, so the file's time less the moment of the launch is the time to the first frame. The first launch (cold
-/// caches) is shown apart. Run under a display: <c>first-frame [launches] [--phases]</c>; <c>--phases</c> also
-/// prints how long each phase of one more launch took, as the app counts them.
+/// Time to the first frame on screen, from the launch to the moment the first frame is presented (its buffers
+/// swapped), as a player starts the game. The app (src/SkyDash) is built in Release first and its executable launched
+/// with <c>--frames 1</c>, as the README's <c>dotnet run -c Release</c> launches it once its build is up to date; the
+/// app marks the present on its error stream (<c>SKYDASH_START_PHASES=1</c>, one line a phase) and the time is taken
+/// as that line arrives. No screenshot is asked for: its file is written before the present, and encoding it is a
+/// cost of the measurement. Beside it, the README's command itself (<c>dotnet run -c Release --project src/SkyDash</c>),
+/// which first asks the SDK whether the build is up to date, launched in turn with the executable. The first launch
+/// of each (cold caches) is shown apart. Run under a display: <c>first-frame [launches] [--phases]</c>; <c>--phases</c>
+/// also prints how long each phase of one more launch took, as the app counts them.
 /// </summary>
 public static class FirstFrame
 {
     const double BudgetMs = 1000;
+    const string Presented = "the first frame presented";
 
     public static void Run(string[] args)
     {
@@ -30,45 +34,77 @@ public static class FirstFrame
         }
         var bin = Path.Combine(project, "bin", "Release", "net10.0");
         var dir = Directory.CreateTempSubdirectory("skydash-first-frame-").FullName;
-        var times = new List<double>();
+        var exe = new List<double>();
+        var run = new List<double>();
         for (var i = 0; i < launches; i++)
         {
-            var (ms, _) = Launch(bin, dir, Path.Combine(dir, $"frame{i}.png"), phases: false);
-            times.Add(ms);
-            Console.WriteLine($"launch {i + 1}: first frame {ms:F0} ms after the launch{(i == 0 ? " (cold)" : "")}");
+            // The two in turn, so a change in the machine's load falls on both.
+            var (ms, _) = Launch(Executable(bin, dir), root);
+            var (runMs, _) = Launch(DotnetRun(project, dir), root);
+            exe.Add(ms);
+            run.Add(runMs);
+            Console.WriteLine($"launch {i + 1}: first frame presented {ms:F0} ms after the launch; through dotnet run {runMs:F0} ms{(i == 0 ? " (cold)" : "")}");
         }
         if (phases)
         {
-            var (ms, lines) = Launch(bin, dir, Path.Combine(dir, "phases.png"), phases: true);
-            Console.WriteLine($"one more launch, its phases (first frame {ms:F0} ms after the launch; a phase in brackets ran beside the others):");
-            foreach (var line in lines.Split('\n').Where(l => l.Contains("start phase", StringComparison.Ordinal))) Console.WriteLine("  " + line.Trim());
+            var (ms, lines) = Launch(Executable(bin, dir), root);
+            Console.WriteLine($"one more launch, its phases (first frame presented {ms:F0} ms after the launch; a phase in brackets ran beside the others):");
+            foreach (var line in lines.Where(l => l.Contains("start phase", StringComparison.Ordinal))) Console.WriteLine("  " + line.Trim());
         }
         Directory.Delete(dir, recursive: true);
-        var warm = times.Skip(1).Order().ToList();
-        var median = warm.Count > 0 ? warm[warm.Count / 2] : times[0];
-        Console.WriteLine($"budget: first frame under {BudgetMs:F0} ms from the start; median of the warm launches {median:F0} ms, "
-            + $"{(median < BudgetMs ? "met" : "MISSED")}; cold {times[0]:F0} ms");
+        double Median(List<double> all) { var warm = all.Skip(1).Order().ToList(); return warm.Count > 0 ? warm[warm.Count / 2] : all[0]; }
+        var median = Median(exe);
+        Console.WriteLine($"through `dotnet run -c Release --project src/SkyDash`: median of the warm launches {Median(run):F0} ms, cold {run[0]:F0} ms "
+            + "(the SDK's check that the build is up to date comes first)");
+        Console.WriteLine($"budget: first frame presented under {BudgetMs:F0} ms from the start; median of the warm launches {median:F0} ms, "
+            + $"{(median < BudgetMs ? "met" : "MISSED")}; cold {exe[0]:F0} ms");
     }
 
-    /// <returns>The first frame's milliseconds after the launch, and what the app wrote on standard error.</returns>
-    static (double Ms, string Errors) Launch(string bin, string dataDir, string shot, bool phases)
+    const string Arguments = "--frames 1 --mute --data-dir";
+
+    // dotnet run starts the app's own executable where the platform has one.
+    static ProcessStartInfo Executable(string bin, string dataDir)
     {
-        // dotnet run starts the app's own executable where the platform has one.
         var exe = Path.Combine(bin, OperatingSystem.IsWindows() ? "SkyDash.exe" : "SkyDash");
-        var arguments = $"--frames 1 --mute --screenshot \"{shot}\" --data-dir \"{dataDir}\"";
-        var info = File.Exists(exe)
-            ? new ProcessStartInfo(exe, arguments)
-            : new ProcessStartInfo("dotnet", $"\"{Path.Combine(bin, "SkyDash.dll")}\" {arguments}");
+        var arguments = $"{Arguments} \"{dataDir}\"";
+        return File.Exists(exe) ? new ProcessStartInfo(exe, arguments) : new ProcessStartInfo("dotnet", $"\"{Path.Combine(bin, "SkyDash.dll")}\" {arguments}");
+    }
+
+    static ProcessStartInfo DotnetRun(string project, string dataDir) =>
+        new("dotnet", $"run -c Release --project \"{project}\" -- {Arguments} \"{dataDir}\"");
+
+    /// <returns>Milliseconds from the launch to the first present, and the lines the app wrote on standard error.</returns>
+    internal static (double Ms, List<string> Errors) Launch(ProcessStartInfo info, string workingDirectory)
+    {
         info.RedirectStandardError = true;
         info.RedirectStandardOutput = true;
         info.UseShellExecute = false;
-        if (phases) info.Environment["SKYDASH_START_PHASES"] = "1";
-        var launched = DateTime.UtcNow;
-        using var p = Process.Start(info)!;
-        var errors = p.StandardError.ReadToEndAsync();
+        info.WorkingDirectory = workingDirectory;
+        info.Environment["SKYDASH_START_PHASES"] = "1";
+        var lines = new List<string>();
+        var presented = 0L;
+        var launched = Stopwatch.GetTimestamp();
+        using var p = new Process { StartInfo = info };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (lines)
+            {
+                if (presented == 0 && e.Data.Contains(Presented, StringComparison.Ordinal)) presented = Stopwatch.GetTimestamp();
+                lines.Add(e.Data);
+            }
+        };
+        p.OutputDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
         p.WaitForExit();
-        if (p.ExitCode != 0 || !File.Exists(shot)) throw new InvalidOperationException($"the app exited with {p.ExitCode}: {errors.Result}");
-        return ((File.GetLastWriteTimeUtc(shot) - launched).TotalMilliseconds, errors.Result);
+        lock (lines)
+        {
+            if (p.ExitCode != 0 || presented == 0)
+                throw new InvalidOperationException($"the app exited with {p.ExitCode} and no first present: {string.Join('\n', lines)}");
+            return (Stopwatch.GetElapsedTime(launched, presented).TotalMilliseconds, lines.ToList());
+        }
     }
 
     static string RepositoryRoot()

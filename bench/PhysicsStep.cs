@@ -15,7 +15,9 @@ namespace Bench;
 /// same run. Every 10 steps of a race the bodies as they stand (shapes, poses, velocities, motion types, frozen axes,
 /// sweeping) are copied into a fresh Jitter2 world set up as the engine sets up its own (the solver's order, one sweep pass, statics
 /// asleep, moving bodies awake); it takes 3 steps to find its pairs and contacts, then 5 are timed, each the way the
-/// engine runs one: two substeps of 0.01 s, trigger pairs dropped in the narrow phase, one thread. The engine's
+/// engine runs one: two substeps of 0.01 s, one thread, and pairs with a trigger in them dropped in the broad phase, where the
+/// engine drops them (they never reach Jitter2's narrow phase; a peer that let them through did a quarter to a third more work
+/// than the engine's world and came out slower than it). The engine's
 /// step counts everything it does for a step, the hooks it raises included; the last column weighs what the engine
 /// adds around Jitter2's own steps in the very same steps. <c>physics-step [seeds]</c>, 3 seeds a course by default.
 /// </summary>
@@ -30,7 +32,7 @@ public static class PhysicsStep
     {
         var seeds = args.Length > 0 ? int.Parse(args[0]) : 3;
         Console.WriteLine("course  steps  engine µs/step  its Jitter2 steps  bare Jitter2 µs/step  engine/bare  engine/its own Jitter2  bodies");
-        long allEngine = 0, allEngineSteps = 0, allBare = 0, allBareSteps = 0;
+        var verdicts = new List<string>();
         foreach (var level in new[] { 1, 2 })
         {
             long engineTicks = 0, engineSteps = 0, worldTicks = 0, bareTicks = 0, bareSteps = 0, bodies = 0, snapshots = 0;
@@ -63,18 +65,18 @@ public static class PhysicsStep
             var own = Us(worldTicks, engineSteps);
             var bare = Us(bareTicks, bareSteps);
             Console.WriteLine($"Level{level}  {engineSteps,5}  {engine,14:F1}  {own,17:F1}  {bare,20:F1}  {engine / bare,11:F2}  {engine / own,22:F2}  {bodies / (double)snapshots,6:F0}");
-            allEngine += engineTicks; allEngineSteps += engineSteps; allBare += bareTicks; allBareSteps += bareSteps;
+            verdicts.Add($"Level{level} {engine / bare:F2}x {(engine / bare <= Budget ? "met" : "MISSED")}");
         }
-        var ratio = Us(allEngine, allEngineSteps) / Us(allBare, allBareSteps);
-        Console.WriteLine($"budget: a physics step at most {Budget}x a bare Jitter2 step of the same bodies; both courses: {ratio:F2}x, {(ratio <= Budget ? "met" : "MISSED")}");
+        Console.WriteLine($"budget: a physics step at most {Budget}x a bare Jitter2 step of the same bodies, each course on its own; {string.Join("; ", verdicts)}");
     }
 
     static double Us(long ticks, long steps) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, steps);
 
-    sealed class TriggerFilter(HashSet<RigidBodyShape> triggers) : INarrowPhaseFilter
+    /// <summary>Drops every pair with a trigger in it before the narrow phase, as the engine's own broad-phase filter does.</summary>
+    sealed class TriggerFilter(HashSet<RigidBodyShape> triggers) : IBroadPhaseFilter
     {
-        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-            !triggers.Contains(a) && !triggers.Contains(b);
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            a is not RigidBodyShape sa || b is not RigidBodyShape sb || (!triggers.Contains(sa) && !triggers.Contains(sb));
     }
 
     /// <summary>Copies the scene's bodies into a bare world, steps it, and returns the ticks taken and the bodies copied.</summary>
@@ -87,7 +89,7 @@ public static class PhysicsStep
             CcdIterations = engineWorld.CcdIterations,
         };
         var triggers = new HashSet<RigidBodyShape>();
-        world.NarrowPhaseFilter = new TriggerFilter(triggers);
+        world.BroadPhaseFilter = new TriggerFilter(triggers);
         var hosts = new Dictionary<Engine.RigidBody, JBody>();
         var count = 0;
         foreach (var o in scene.Objects)

@@ -6,8 +6,7 @@ namespace Bench;
 /// Time from start to the first picture of the published game, as a player who installed it starts it: the app is
 /// published for linux-x64 into a temporary folder outside the repository, once with ReadyToRun (as the project
 /// publishes it) and once without, and each build is launched from that folder with
-/// <c>--frames 1 --screenshot FILE</c>; the picture is written while the first frame is drawn, so its file time
-/// less the launch is the time to the first picture. The first launch of each (cold caches) is shown apart.
+/// <c>--frames 1</c>: the time from the launch to the first frame's present, as <c>first-frame</c> takes it. The first launch of each (cold caches) is shown apart.
 /// Run under a display: <c>published-start [launches]</c>.
 /// </summary>
 public static class PublishedStart
@@ -24,7 +23,7 @@ public static class PublishedStart
                 var folder = Path.Combine(work, readyToRun ? "r2r" : "il");
                 Publish(root, folder, readyToRun);
                 var times = new List<double>();
-                for (var i = 0; i < launches; i++) times.Add(Launch(folder, Path.Combine(work, $"shot-{i}.png"), work));
+                for (var i = 0; i < launches; i++) times.Add(Launch(folder, work));
                 var warm = times.Skip(1).Order().ToList();
                 var median = warm.Count > 0 ? warm[warm.Count / 2] : times[0];
                 Console.WriteLine($"{name}: first picture {median:F0} ms from start (median of {warm.Count} warm launches; "
@@ -48,19 +47,11 @@ public static class PublishedStart
         if (p.ExitCode != 0) throw new InvalidOperationException($"publish failed: {output.Result}");
     }
 
-    static double Launch(string folder, string shot, string data)
+    static double Launch(string folder, string data)
     {
         // From outside the repository, the way an installed game starts: no SDK, no dotnet host in between.
-        var info = new ProcessStartInfo(Path.Combine(folder, "SkyDash"), $"--frames 1 --mute --screenshot \"{shot}\" --data-dir \"{data}\" --size 450x975")
-        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = data };
-        var launched = DateTime.UtcNow;
-        using var p = Process.Start(info)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-        if (p.ExitCode != 0 || !File.Exists(shot)) throw new InvalidOperationException($"the published app exited with {p.ExitCode}: {errors.Result}");
-        var ms = (File.GetLastWriteTimeUtc(shot) - launched).TotalMilliseconds;
-        File.Delete(shot);
-        return ms;
+        var info = new ProcessStartInfo(Path.Combine(folder, "SkyDash"), $"--frames 1 --mute --data-dir \"{data}\" --size 450x975");
+        return FirstFrame.Launch(info, data).Ms;
     }
 
     static double FolderMegabytes(string folder) =>

@@ -10,19 +10,25 @@ namespace Bench;
 /// The windowed host on the game's main menu, unpaced: time from process start to the first frame, frames per second,
 /// bytes allocated per frame (the median frame is the steady state; the mean carries the event frames). With --race the
 /// game plays a race by itself instead (the autopilot), with its own UI and effects, measured from a second after the
-/// start. Then the peer: a bare raylib loop replaying frames the game drew (ten spread over the measured ones, each in
-/// turn) draw for draw: the same meshes with the game's two shaders, colours and frame settings, the sky behind them, the
+/// start. Beside it, in the same window and the same run, the peer: a bare raylib loop replaying frames the game drew
+/// draw for draw: the same meshes with the game's two shaders, colours and frame settings, the sky behind them, the
 /// blob shadows and particles, depth writes and culling as the game set them, the labels and the UI's quads and texts with
-/// their outline copies, into a target of the size the game used, then scaled into the window. The frames recorded for
-/// the peer are left out of the allocation figures (copying their draws allocates). Processor time is given for the
-/// main thread (the draws' submission and the game) and for every thread (the rasteriser's too): under a loaded machine
-/// they move less than the frame's wall time. Run under a display
+/// their outline copies, into a target of the size the game used, then scaled into the window. The measured frames are
+/// cut into ten blocks; one frame of each block is recorded, and right after the block the peer replays that frame for
+/// as many frames as the block had, so host and peer frames alternate block by block and a change in the machine's load
+/// falls on both (two runs one after the other swung the ratio by half on a busy machine). The frames recorded for the
+/// peer are left out of the host's figures (copying their draws allocates), and the peer's blocks out of the host's
+/// times. Processor time is given for the main thread (the draws' submission and the game) and for every thread (the
+/// rasteriser's too): under a loaded machine they move less than the frame's wall time. Run under a display
 /// (xvfb-run on a server). Options: --race, --frames N (default 600), --size WxH (default 450x975), --render W (render
 /// width, default 720), --screenshot FILE (the game's last frame), --peer-screenshot FILE (the peer's picture,
 /// a name in the working folder); in a race --opponents N and --barrels N (alive at once) for the scale table.
 /// </summary>
 public static class WindowFrame
 {
+    const double FrameBudget = 1.3;
+    const double FpsBudget = 120;
+
     public static void Run(string[] args)
     {
         int frames = 600, width = 450, height = 975, renderWidth = 720, opponents = -1, barrels = -1;
@@ -42,22 +48,21 @@ public static class WindowFrame
             }
         }
         var renderHeight = (int)(height / (float)width * renderWidth);
-        var (scenes, host) = RunHost(frames, width, height, renderWidth, renderHeight, screenshot, race, opponents, barrels);
-        var bare = RunBare(scenes, host, frames, width, height, peerShot);
-        var ratio = host.MsPerFrame / bare;
+        var (host, peer) = RunHost(frames, width, height, renderWidth, renderHeight, screenshot, peerShot, race, opponents, barrels);
+        var ratio = host.MsPerFrame / peer.MsPerFrame;
         var fps = 1000 / host.MedianMs;
-        Console.WriteLine($"budget: a drawn frame at most 1.3x the peer's; {ratio:F2}x, {(ratio <= 1.3 ? "met" : "MISSED")}");
-        Console.WriteLine($"budget: 90 frames a second in the default window; median {fps:F0} unpaced (mean {1000 / host.MsPerFrame:F0}), {(fps >= 90 ? "met" : "MISSED")}");
+        Console.WriteLine($"budget: a drawn frame at most {FrameBudget}x the peer's, in the same run; {ratio:F2}x, {(ratio <= FrameBudget ? "met" : "MISSED")}");
+        Console.WriteLine($"budget: {FpsBudget:F0} frames a second at {width}x{height}; median {fps:F0} unpaced (mean {1000 / host.MsPerFrame:F0}), {(fps >= FpsBudget ? "met" : "MISSED")}");
     }
 
-    /// <summary>Frames recorded for the peer, spread evenly over the measured ones.</summary>
+    /// <summary>Frames recorded for the peer, one in each block of the measured ones.</summary>
     const int Recorded = 10;
 
     sealed record Snapshot(DrawRecording Recording, RenderSettings Settings, Vector3 CameraPosition, float FarClip,
         Matrix4x4 View, Matrix4x4 Projection, List<PlacedLabel> Labels, List<(DrawList2D.Kind Kind, Quad2D Quad, Text2D Text)> Overlay,
         int TargetWidth, int TargetHeight, int RenderWidth, int RenderHeight);
 
-    sealed record HostRun(double MsPerFrame, double DrawMsPerFrame, double MedianMs);
+    sealed record FrameRun(double MsPerFrame, double DrawMsPerFrame, double MedianMs);
 
     [StructLayout(LayoutKind.Sequential)]
     struct RUsage { public long UserSec, UserUsec, SysSec, SysUsec; public long Rest0, Rest1, Rest2, Rest3, Rest4, Rest5, Rest6, Rest7, Rest8, Rest9, Rest10, Rest11, Rest12, Rest13; }
@@ -71,7 +76,8 @@ public static class WindowFrame
         return u.UserSec + u.UserUsec / 1e6 + u.SysSec + u.SysUsec / 1e6;
     }
 
-    static (List<Snapshot>, HostRun) RunHost(int frames, int width, int height, int renderWidth, int renderHeight, string? screenshot, bool race, int opponents, int barrels)
+    static (FrameRun Host, FrameRun Peer) RunHost(int frames, int width, int height, int renderWidth, int renderHeight, string? screenshot, string? peerShot,
+        bool race, int opponents, int barrels)
     {
         var options = new HostOptions { Width = width, Height = height, DataDir = null, Autoplay = race };
         options.GameAssemblies.Add(typeof(ResourceLoader).Assembly);
@@ -82,7 +88,7 @@ public static class WindowFrame
         double drawn = 0, mainCpu = 0, allCpu = 0;
         var perFrame = new List<long>(frames + 1);
         // Each measured frame's own time, from the end of one frame's callback to the start of the next's, so the
-        // benchmark's captures for the peer are not counted; frames recorded for the peer are left out.
+        // benchmark's captures and the peer's blocks are not counted; frames recorded for the peer are left out.
         var frameTimes = new List<double>(frames + 1);
         long callbackEnd = 0;
         // On the menu: after the first second. In a race: from a second after the press that starts it, past the first barrels.
@@ -92,11 +98,31 @@ public static class WindowFrame
         var snapshots = new List<Snapshot>();
         var sm = race ? host.Scene.FindComponent<SceneManager>() : null;
         var crowd = race ? new Crowd(host.Scene, host.Store, sm!, opponents, barrels) : null;
+        using var peer = new BarePeer(width, height);
+        var block = Math.Max(1, frames / Recorded);
+        var replayed = 0;
         host.BeforeFrame += () =>
         {
             var callbackStart = Stopwatch.GetTimestamp();
             if (frame > warmup && frame <= warmup + frames && recording == null && callbackEnd != 0)
                 frameTimes.Add(Stopwatch.GetElapsedTime(callbackEnd, callbackStart).TotalMilliseconds);
+            // A block has just ended and its frame was recorded: the peer replays it now, for as many frames as the block had.
+            var into = frame - warmup;
+            if (into > 0 && into <= frames && into % block == 0 && snapshots.Count > replayed && recording == null)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Stop();
+                double main = CpuSeconds(thread: true), all = CpuSeconds(thread: false);
+                peer.Replay(snapshots[replayed], block, into + block > frames ? peerShot : null);
+                replayed++;
+                mainCpu += CpuSeconds(thread: true) - main;
+                allCpu += CpuSeconds(thread: false) - all;
+                sw.Start();
+                // What the peer allocated is the benchmark's: out of this frame's bytes and the total.
+                var peerBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                last += peerBytes;
+                skipped += peerBytes;
+            }
             crowd?.Frame();
             if (frame == 0)
             {
@@ -129,8 +155,8 @@ public static class WindowFrame
                 bytes = now;
                 window.Frames = host.FramesShown + frames + 2;
             }
-            var into = frame - warmup;
-            if (into >= 0 && into < frames && (into * Recorded / frames) != ((into + 1) * Recorded / frames))
+            // The block's middle frame is recorded.
+            if (into >= 0 && into < frames && into % block == block / 2 && snapshots.Count < Recorded)
                 host.Renderer.RecordNextFrame(recording = new DrawRecording());
             if (frame == warmup + frames)
             {
@@ -150,16 +176,20 @@ public static class WindowFrame
         var medianMs = frameTimes.Count == 0 ? ms : frameTimes[frameTimes.Count / 2];
         var median = perFrame.Count == 0 ? 0 : perFrame[perFrame.Count / 2];
         var first = snapshots[0];
-        Console.WriteLine($"window {width}x{height}, render resolution {renderWidth}x{renderHeight} drawn into {first.TargetWidth}x{first.TargetHeight}, "
+        var drawMs = drawn * 1000 / Math.Max(1, frames);
+        Console.WriteLine($"window {width}x{height}, render resolution {first.RenderWidth}x{first.RenderHeight} drawn into {first.TargetWidth}x{first.TargetHeight}, "
             + $"{host.Renderer.DrawCalls} mesh draws in the last frame");
         Console.WriteLine($"first frame after process start: {host.FirstFrameAfterStart.TotalMilliseconds:F0} ms");
         Console.WriteLine($"host frames: {frames}, {ms:F2} ms/frame ({1000 / ms:F0} fps unpaced), {bytes / (double)Math.Max(1, perFrame.Count):F0} bytes allocated/frame on average, "
-            + $"median frame {median} B, {perFrame.Count(b => b == 0)} of {perFrame.Count} frames 0 B, the largest {(perFrame.Count == 0 ? 0 : perFrame[^1])} B "
-            + $"({frames - perFrame.Count} frames recorded for the peer left out)");
+            + $"median frame {median} B, {perFrame.Count(b => b == 0)} of {perFrame.Count} frames 0 B, the largest {(perFrame.Count == 0 ? 0 : perFrame[^1])} B, "
+            + $"{perFrame.Count(b => b > 1024)} over 1 KB ({frames - perFrame.Count} frames recorded for the peer left out)");
         Console.WriteLine($"median frame {medianMs:F2} ms ({1000 / medianMs:F0} fps), the slowest tenth from {(frameTimes.Count == 0 ? ms : frameTimes[frameTimes.Count * 9 / 10]):F2} ms");
-        Console.WriteLine($"of which drawing and presenting: {drawn * 1000 / Math.Max(1, frames):F2} ms/frame (the rest is the game's own frame)");
+        Console.WriteLine($"of which drawing and presenting: {drawMs:F2} ms/frame (the rest is the game's own frame)");
         Console.WriteLine($"processor time: the main thread {mainCpu * 1000 / Math.Max(1, frames):F2} ms/frame, every thread {allCpu * 1000 / Math.Max(1, frames):F2} ms/frame");
-        return (snapshots, new HostRun(ms, drawn * 1000 / Math.Max(1, frames), medianMs));
+        var bare = peer.Report(snapshots.Take(replayed).ToList());
+        Console.WriteLine($"host / peer, blocks in turn: {ms / bare.MsPerFrame:F2} the whole frame, {drawMs / bare.MsPerFrame:F2} drawing alone, "
+            + $"{medianMs / bare.MedianMs:F2} the median frames; processor time {mainCpu / Math.Max(1, frames) / peer.MainCpu:F2} the main thread, {allCpu / Math.Max(1, frames) / peer.AllCpu:F2} every thread");
+        return (new FrameRun(ms, drawMs, medianMs), bare);
     }
 
     // The frame just drawn: its recorded mesh draws, and what it drew over them.
@@ -177,55 +207,110 @@ public static class WindowFrame
         return new Snapshot(recording, scene.RenderSettings, recording.CameraPosition, recording.FarClip, recording.View, recording.Projection, labels, overlay, tw, th, rw, rh);
     }
 
-    /// <returns>Milliseconds a frame.</returns>
-    static double RunBare(List<Snapshot> snapshots, HostRun host, int frames, int width, int height, string? peerShot)
+    /// <summary>
+    /// The bare raylib loop: replays a recorded frame for a block of frames in the host's own window, between the host's
+    /// frames. Its meshes, shaders, font and target are made the first time they are needed, outside the timed frames.
+    /// </summary>
+    sealed class BarePeer(int width, int height) : IDisposable
     {
-        var s0 = snapshots[0];
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "bare");
-        var target = Raylib.LoadRenderTexture(s0.TargetWidth, s0.TargetHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        var lit = new MeshProgram(lit: true);
-        var unlit = new MeshProgram(lit: false);
-        var litInstanced = new MeshProgram(lit: true, instanced: true);
-        var unlitInstanced = new MeshProgram(lit: false, instanced: true);
-        // raylib takes its matrices column by column.
-        var instances = snapshots.Select(s => s.Recording.Draws.Select(d => d.Instances?.Select(Matrix4x4.Transpose).ToArray()).ToList()).ToList();
-        var sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        int skyBottom = Raylib.GetShaderLocation(sky, "u_bottom"), skyTop = Raylib.GetShaderLocation(sky, "u_top"), skyHeight = Raylib.GetShaderLocation(sky, "u_height");
-        var font = Raylib.LoadFontEx(SystemFont.FindBoldSans() ?? "", 96, null!, 0);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var sprites = new SpriteTextures();
-        var meshes = new Dictionary<DrawRecording.MeshCopy, Mesh>(ReferenceEqualityComparer.Instance);
-        foreach (var d in snapshots.SelectMany(s => s.Recording.Draws))
-        {
-            if (meshes.ContainsKey(d.Mesh)) continue;
-            var c = d.Mesh;
-            var mesh = new Mesh(c.VertexCount, c.VertexCount / 3);
-            mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords();
-            MemoryMarshal.Cast<float, Vector3>(c.Positions).CopyTo(mesh.VerticesAs<Vector3>());
-            MemoryMarshal.Cast<float, Vector3>(c.Normals).CopyTo(mesh.NormalsAs<Vector3>());
-            MemoryMarshal.Cast<float, Vector2>(c.TexCoords).CopyTo(mesh.TexCoordsAs<Vector2>());
-            if (c.Colors != null) { mesh.AllocColors(); MemoryMarshal.Cast<byte, Raylib_cs.Color>(c.Colors).CopyTo(mesh.ColorsAs<Raylib_cs.Color>()); }
-            Raylib.UploadMesh(ref mesh, false);
-            meshes[c] = mesh;
-        }
-        var scale = new Vector2(s0.TargetWidth / (float)s0.RenderWidth, s0.TargetHeight / (float)s0.RenderHeight);
-        var fit = Letterbox.Fit(s0.RenderWidth, s0.RenderHeight, width, height);
+        bool _loaded;
+        RenderTexture2D _target;
+        MeshProgram _lit = null!, _unlit = null!, _litInstanced = null!, _unlitInstanced = null!;
+        Shader _sky;
+        int _skyBottom, _skyTop, _skyHeight;
+        Font _font;
+        SpriteTextures _sprites = null!;
+        readonly Dictionary<DrawRecording.MeshCopy, Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
+        readonly List<double> _frameMs = [];
+        public double MainCpu, AllCpu;
+        double _ms;
 
-        var warmup = Math.Min(60, frames / 4);
-        var sw = new Stopwatch();
-        double mainCpu = 0, allCpu = 0;
-        for (var f = 0; f < frames + warmup; f++)
+        void Load(Snapshot s0)
         {
-            if (f == warmup)
+            _loaded = true;
+            _target = Raylib.LoadRenderTexture(s0.TargetWidth, s0.TargetHeight);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _lit = new MeshProgram(lit: true);
+            _unlit = new MeshProgram(lit: false);
+            _litInstanced = new MeshProgram(lit: true, instanced: true);
+            _unlitInstanced = new MeshProgram(lit: false, instanced: true);
+            _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+            _skyBottom = Raylib.GetShaderLocation(_sky, "u_bottom");
+            _skyTop = Raylib.GetShaderLocation(_sky, "u_top");
+            _skyHeight = Raylib.GetShaderLocation(_sky, "u_height");
+            _font = Raylib.LoadFontEx(SystemFont.FindBoldSans() ?? "", 96, null!, 0);
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            _sprites = new SpriteTextures();
+        }
+
+        void Upload(Snapshot snapshot)
+        {
+            foreach (var d in snapshot.Recording.Draws)
             {
-                sw.Start();
-                mainCpu = CpuSeconds(thread: true);
-                allCpu = CpuSeconds(thread: false);
+                if (_meshes.ContainsKey(d.Mesh)) continue;
+                var c = d.Mesh;
+                var mesh = new Mesh(c.VertexCount, c.VertexCount / 3);
+                mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords();
+                MemoryMarshal.Cast<float, Vector3>(c.Positions).CopyTo(mesh.VerticesAs<Vector3>());
+                MemoryMarshal.Cast<float, Vector3>(c.Normals).CopyTo(mesh.NormalsAs<Vector3>());
+                MemoryMarshal.Cast<float, Vector2>(c.TexCoords).CopyTo(mesh.TexCoordsAs<Vector2>());
+                if (c.Colors != null) { mesh.AllocColors(); MemoryMarshal.Cast<byte, Raylib_cs.Color>(c.Colors).CopyTo(mesh.ColorsAs<Raylib_cs.Color>()); }
+                Raylib.UploadMesh(ref mesh, false);
+                _meshes[c] = mesh;
             }
-            var s = snapshots[f % snapshots.Count];
+        }
+
+        /// <summary>Draws <paramref name="s"/> <paramref name="count"/> times, each frame timed, after untimed frames the first time.</summary>
+        public void Replay(Snapshot s, int count, string? shot)
+        {
+            var warm = !_loaded ? 10 : 1;
+            if (!_loaded) Load(s);
+            Upload(s);
+            // raylib takes its matrices column by column.
+            var instances = s.Recording.Draws.Select(d => d.Instances?.Select(Matrix4x4.Transpose).ToArray()).ToList();
+            for (var f = 0; f < warm; f++) DrawFrame(s, instances, null);
+            double main = CpuSeconds(thread: true), all = CpuSeconds(thread: false);
+            var block = Stopwatch.StartNew();
+            for (var f = 0; f < count; f++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                DrawFrame(s, instances, f == count - 1 ? shot : null);
+                _frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            _ms += block.Elapsed.TotalMilliseconds;
+            MainCpu += CpuSeconds(thread: true) - main;
+            AllCpu += CpuSeconds(thread: false) - all;
+        }
+
+        /// <summary>Prints the peer's figures and returns them.</summary>
+        public FrameRun Report(List<Snapshot> snapshots)
+        {
+            var n = Math.Max(1, _frameMs.Count);
+            var ms = _ms / n;
+            var sorted = _frameMs.Order().ToList();
+            var median = sorted.Count == 0 ? ms : sorted[sorted.Count / 2];
+            double Mean(Func<Snapshot, double> of) => snapshots.Average(of);
+            var triangles = Mean(s => s.Recording.Draws.Sum(d => d.Mesh.VertexCount / 3 * (d.Instances?.Length ?? 1)));
+            Console.WriteLine($"peer: {snapshots.Count} of the game's frames, each replayed after its block, on average {Mean(s => s.Recording.Draws.Count):F0} mesh draws "
+                + $"({triangles:F0} triangles), {Mean(s => s.Labels.Count):F1} labels, {Mean(s => s.Overlay.Count):F0} UI quads and texts: {ms:F2} ms/frame ({1000 / ms:F0} fps), median {median:F2} ms");
+            Console.WriteLine($"peer's processor time: the main thread {MainCpu * 1000 / n:F2} ms/frame, every thread {AllCpu * 1000 / n:F2} ms/frame");
+            MainCpu /= n;
+            AllCpu /= n;
+            return new FrameRun(ms, ms, median);
+        }
+
+        void DrawFrame(Snapshot s, List<Matrix4x4[]?> instances, string? shot)
+        {
+            var target = _target;
+            var scale = new Vector2(s.TargetWidth / (float)s.RenderWidth, s.TargetHeight / (float)s.RenderHeight);
+            var fit = Letterbox.Fit(s.RenderWidth, s.RenderHeight, width, height);
+            MeshProgram lit = _lit, unlit = _unlit, litInstanced = _litInstanced, unlitInstanced = _unlitInstanced;
+            var sky = _sky;
+            int skyBottom = _skyBottom, skyTop = _skyTop, skyHeight = _skyHeight;
+            var font = _font;
+            var sprites = _sprites;
+            var meshes = _meshes;
             var skybox = s.Settings.Skybox;
             var bottom = skybox?.GetColor("_Color1") ?? s.Settings.FogColor;
             var top = skybox?.GetColor("_Color2") ?? s.Settings.FogColor;
@@ -264,7 +349,7 @@ public static class WindowFrame
                 }
                 if (k == s.Recording.Draws.Count) break;
                 var d = s.Recording.Draws[k];
-                if (instances[f % snapshots.Count][k] is { } copies)
+                if (instances[k] is { } copies)
                 {
                     var ip = d.Lit ? litInstanced : unlitInstanced;
                     ip.SetColors(d.Top, d.Foot, d.TwoSided);
@@ -319,32 +404,24 @@ public static class WindowFrame
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, s.TargetWidth, -s.TargetHeight), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
                 Vector2.Zero, 0, Raylib_cs.Color.White);
-            if (f == frames + warmup - 1 && peerShot != null) { Rlgl.DrawRenderBatchActive(); Raylib.TakeScreenshot(peerShot); }
+            if (shot != null) { Rlgl.DrawRenderBatchActive(); Raylib.TakeScreenshot(shot); }
             Raylib.EndDrawing();
         }
-        sw.Stop();
-        mainCpu = CpuSeconds(thread: true) - mainCpu;
-        allCpu = CpuSeconds(thread: false) - allCpu;
-        var ms = sw.Elapsed.TotalMilliseconds / Math.Max(1, frames);
-        double Mean(Func<Snapshot, double> of) => snapshots.Average(of);
-        var triangles = Mean(s => s.Recording.Draws.Sum(d => d.Mesh.VertexCount / 3 * (d.Instances?.Length ?? 1)));
-        Console.WriteLine($"peer: {snapshots.Count} of the game's frames replayed in turn, on average {Mean(s => s.Recording.Draws.Count):F0} mesh draws "
-            + $"({triangles:F0} triangles), {Mean(s => s.Labels.Count):F1} labels, {Mean(s => s.Overlay.Count):F0} UI quads and texts: {ms:F2} ms/frame ({1000 / ms:F0} fps)");
-        Console.WriteLine($"peer's processor time: the main thread {mainCpu * 1000 / Math.Max(1, frames):F2} ms/frame, every thread {allCpu * 1000 / Math.Max(1, frames):F2} ms/frame");
-        Console.WriteLine($"host / peer: {host.MsPerFrame / ms:F2} the whole frame, {host.DrawMsPerFrame / ms:F2} drawing alone");
-        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
-        sprites.Dispose();
-        Raylib.UnloadFont(font);
-        Raylib.UnloadShader(sky);
-        lit.Dispose();
-        unlit.Dispose();
-        litInstanced.Dispose();
-        unlitInstanced.Dispose();
-        Raylib.UnloadRenderTexture(target);
-        Raylib.CloseWindow();
-        return ms;
-    }
 
+        public void Dispose()
+        {
+            if (!_loaded) return;
+            foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+            _sprites.Dispose();
+            Raylib.UnloadFont(_font);
+            Raylib.UnloadShader(_sky);
+            _lit.Dispose();
+            _unlit.Dispose();
+            _litInstanced.Dispose();
+            _unlitInstanced.Dispose();
+            Raylib.UnloadRenderTexture(_target);
+        }
+    }
     // A line of text as the game draws it: its outline as eight copies around it (sixteen when thick), then the fill.
     static void DrawText(Font font, string text, Vector2 at, float size, Engine.Color fill, Engine.Color outline, float outlineWidth)
     {

@@ -34,11 +34,12 @@ def image(sprite, color="#FFFFFF00", sliced=None, aspect=False):
     if aspect: c["PreserveAspect"] = True
     return c
 
-def text(value, size, color="#FFFFFF00", align=None, outline=4, rich=False, outline_color=INK):
+def text(value, size, color="#FFFFFF00", align=None, outline=4, rich=False, outline_color=INK, fit=False):
     c = {"type": "Text", "Value": value, "FontSize": size, "Color": color}
     if align: c["Alignment"] = align
     if outline: c["OutlineColor"] = outline_color; c["OutlineWidth"] = outline
     if rich: c["RichText"] = True
+    if fit: c["ShrinkToFit"] = True
     return c
 
 def img_node(name, sprite, pos, size, color="#FFFFFF00", **kw):
@@ -85,7 +86,8 @@ dim = node("DIMBg", [rt(amin=(0,0), amax=(1,1), size=(600, 600)), image(None, "#
 counter = node("CollectibleSection", [rt(amin=(1,1), pivot=(1,1), pos=(-24, -30), size=(236, 80))], [
     node("CollectibleBG", [rt(**STRETCH), image("pill", sliced=1.11)]),
     node("CollectibleIcon", [rt(amin=(0,0.5), pos=(8, 0), size=(96, 96)), image("coin")]),
-    node("CollectibleText", [rt(amin=(0,0), amax=(1,1), pos=(28, 0), size=(-76, 0)), text("0", 48)]),
+    # Any total a count holds is shown in full: a long one is drawn smaller to fit the pill.
+    node("CollectibleText", [rt(amin=(0,0), amax=(1,1), pos=(28, 0), size=(-76, 0)), text("0", 48, fit=True)]),
     node("CollectedAmountText", [rt(amin=(0.5,0), pivot=(0.5,1), pos=(0, -16), size=(200, 60)), text("+0", 42, color="#FFE04A00")]),
 ], active=False)
 

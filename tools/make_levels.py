@@ -14,9 +14,11 @@
 #   to the side is a test for the player;
 # - a runner pressing into a wall while it falls is held there by friction, so nothing leaves a pit with walls
 #   (no holes in the tower fields, whose towers are solid only at the top) and each gap's far edge is a thin slab;
-# - barrels slide toward the start along the course top at y 0, so a lowered stretch lets them pass overhead;
-#   the gate beyond the finish line stops those that come down the middle, so they come down the side lanes
-#   only, and the wider the gate the calmer the middle;
+# - barrels slide toward the start along the course top at y 0 and sink only a unit a second where nothing is
+#   under them, so a stretch laid 3 to 4 lower is cover: they pass overhead (the finish lies low, since a barrel
+#   appears only 30 units beyond it); a row of pads at the end of a low throws the runners up out of it;
+#   nothing stands between where they appear (x -14..14 at z 450) and the course, so they come down its whole
+#   width;
 # - a coin row keeps well clear of every trap, so that taking the coins never means touching a trap;
 # - the opponents start spread down the first stretch, ahead of the player by about what their lower speed
 #   costs them over the course, so the player meets the field on the way and finishes anywhere in it;
@@ -30,7 +32,6 @@ CONTENT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.
 ROOT = os.path.join(CONTENT, "Prefabs", "Levels")
 STAMP = "Written by tools/make_levels.py (edit the script, not this file). "
 
-PAD_XS = (-12, -8, -4, 0, 4, 8, 12)  # an unbroken row of 4-wide pads across the whole width
 TOWER_XS = (-10.5, -3.5, 3.5, 10.5)  # four 7-wide towers across the whole width
 
 
@@ -69,15 +70,15 @@ class Level:
                     continue
                 self._add("Tower", (x, top, z), (w, 1, d), extra={"tag": "Platform"})
 
-    def columns(self, zs, top=-2):
+    def columns(self, zs, top=-2.5):
         """Towers standing beside the course, out of every racer's and barrel's way, for the skyline."""
         for z in zs:
             for x in (-21, 21):
                 self._add("Tower", (x, top, z), (4, 1, 4))
 
-    def pads(self, z, top=0.0, xs=PAD_XS):
-        for x in xs:
-            self._add("Jumper", (x, top, z))
+    def pads(self, z, top=0.0):
+        """A row of jump pads across the whole width: one trigger, so it throws a runner once wherever it is crossed."""
+        self._add("JumperRow", (0, top, z))
 
     def coins(self, points, top=0.0):
         for x, z in points:
@@ -93,20 +94,13 @@ class Level:
         self._add("Shield", (x, top, z))
 
     def opponents(self, placed):
-        for i, (x, z, color) in enumerate(placed, 1):
+        for i, (x, z, color, *top) in enumerate(placed, 1):
             self.children.append({"template": "Prefabs/Opponent/Opponent", "name": f"Opponent{i}",
-                                  "position": [num(x), 0.01, num(z)],
+                                  "position": [num(x), num((top[0] if top else 0) + 0.01), num(z)],
                                   "components": [{"type": "RendererTint", "Color": color}]})
 
-    def finish(self, z=420):
-        self._add("FinishLine", (0, 0, z), name="FinishLine")
-
-    def gate(self, half_width, z=441, top=14, height=40, depth=10):
-        """A block beyond the finish line in front of where the barrels appear: those drawn in its width stop
-        against it (and sink along it until they are taken away), so barrels only come down the lanes beside it.
-        It stands taller than any barrel is thrown when the next ones knock into those it holds, and deep enough
-        that the fastest cannot be pushed through."""
-        self._add("Platform", (0, top, z), (2 * half_width, height, depth), name="Gate", extra={"tag": "Untagged"})
+    def finish(self, z=420, top=0.0):
+        self._add("FinishLine", (0, top, z), name="FinishLine")
 
     def write(self, mood, music, comment):
         # The mood colours what exists when it is created, so it comes last; its music loop sits beside it.
@@ -144,80 +138,82 @@ def level1():
     lv.trap(-9, 86)
     lv.pads(96)
     # gap 100..112
-    # B: a run of traps to weave round, left and right.
-    lv.platform(-14, 14, 112, 175)
-    lv.trap(8, 128)
-    lv.coin_line(-4, 118, -4, 130, 4)
-    lv.trap(-8, 142)
-    lv.coin_line(3, 136, 3, 148, 4)
-    lv.trap(8, 156)
-    lv.shield(-7, 164)
-    lv.coin_line(-2, 160, 2, 170, 3)
-    # C: a field of tower tops; the last row carries the jump pads.
+    # B: a run of traps to weave round, left and right, down in a long low: barrels fly over it.
+    low = -4
+    lv.platform(-14, 14, 112, 175, top=low)
+    lv.trap(10.5, 128, top=low)
+    lv.coin_line(-4, 118, -4, 130, 4, top=low)
+    lv.trap(-10.5, 142, top=low)
+    lv.coin_line(3, 136, 3, 148, 4, top=low)
+    lv.trap(10.5, 156, top=low)
+    lv.shield(-7, 164, top=low)
+    lv.coin_line(-2, 160, 2, 170, 3, top=low)
+    # C: a field of tower tops as low; the last row carries the jump pads up out of it.
     zs = tuple(178.5 + 7 * i for i in range(8))
-    lv.towers(TOWER_XS, zs, 7)
-    lv.coins([(3.5, 186), (3.5, 192), (-3.5, 206), (-3.5, 212), (3.5, 220)])
-    lv.pads(229)
+    lv.towers(TOWER_XS, zs, 7, top=low)
+    lv.coins([(3.5, 186), (3.5, 192), (-3.5, 206), (-3.5, 212), (3.5, 220)], top=low)
+    lv.pads(229, top=low)
     # gap 231..243
     # D: a meadow that drops into a low valley (barrels fly over it), pads at its end lift out of it.
     lv.platform(-14, 14, 243, 270)
     lv.coin_line(-6, 248, 2, 264, 5)
-    lv.trap(9, 258)
+    lv.trap(11.5, 258)
     lv.platform(-14, 14, 270, 320, top=-3)
     lv.trap(-11.5, 288, top=-3)
     lv.trap(11.5, 300, top=-3)
-    lv.shield(0, 280, top=-3)
+    lv.shield(-6, 280, top=-3)
     lv.coin_line(0, 290, 0, 310, 5, top=-3)
     lv.pads(316, top=-3)
     # gap 320..330
     # E: the home straight past the last traps to the finish line; the ground runs on beyond it.
-    lv.platform(-14, 14, 330, 436)
+    lv.platform(-14, 14, 330, 380)
     lv.trap(-11.5, 352)
     lv.trap(11.5, 366)
     lv.coin_line(0, 340, 0, 360, 6)
-    lv.coin_line(-3, 372, -3, 400, 8)
-    lv.trap(11.5, 392)
-    lv.gate(9)
+    # the finish lies low: the barrels that appear beyond it fly over the last stretch
+    lv.platform(-14, 14, 380, 436, top=-3)
+    lv.coin_line(-3, 384, -3, 404, 6, top=-3)
     lv.columns((60, 140, 250, 380), top=-4)
-    lv.finish()
-    lv.opponents([(-4, 10, OPPONENT_COLORS[0]), (4, 22, OPPONENT_COLORS[1]), (-4, 36, OPPONENT_COLORS[2]),
-                  (4, 50, OPPONENT_COLORS[3]), (-4, 66, OPPONENT_COLORS[4]), (4, 82, OPPONENT_COLORS[5])])
+    lv.finish(top=-3)
+    lv.opponents([(-4, 14, OPPONENT_COLORS[0], 0), (4, 36, OPPONENT_COLORS[1], 0), (-4, 58, OPPONENT_COLORS[2], 0),
+                  (4, 80, OPPONENT_COLORS[3], 0), (-4, 122, OPPONENT_COLORS[4], low), (4, 150, OPPONENT_COLORS[5], low)])
     lv.write("#1E6BFF", "Sound/Music/Meadow", "Sky meadow: a wide start, a run of traps, a field of tower tops, a low valley and the home "
-                        "straight; three rows of jump pads carry the runners over the gaps, and a wide gate beyond the "
-                        "finish keeps the barrels to the side lanes.")
+                        "straight; three rows of jump pads carry the runners over the gaps.")
 
 
 def level2():
     lv = Level("Level2")
     # A: a long run with traps left and right of the middle.
     lv.platform(-14, 14, 16, 84)
-    lv.coin_line(0, 20, 0, 28, 3)
-    lv.trap(-8, 56)
-    lv.trap(8, 68)
+    # a trap on the middle line at once: here the runner who never steers goes no further
+    lv.trap(0, 30)
+    lv.coin_line(-4, 18, -4, 30, 4)
+    lv.trap(-10.5, 56)
+    lv.trap(10.5, 68)
     lv.coin_line(-3, 40, -3, 50, 3)
-    lv.trap(-8, 80)
+    lv.trap(-10.5, 80)
     # B: a stair of tower tops stepping down toward the finish.
     for i, top in enumerate((-1, -2, -3, -4)):
         lv.towers(TOWER_XS, (88 + 8 * i,), (7, 8), top=top)
-    lv.shield(4, 96, top=-2)
+    lv.shield(4, 96, top=-2.5)
     lv.pads(114, top=-4)
     # gap 116..128
-    # C: two wide lanes round a spine of towers down the middle, all at the course's level.
-    lv.platform(-14, 14, 128, 150)
-    lv.trap(-10, 140)
-    lv.coin_line(4, 134, 4, 146, 4)
-    lv.towers((0,), tuple(153 + 6 * i for i in range(9)), 6)
-    lv.platform(-14, -3, 150, 204)
-    lv.platform(3, 14, 150, 204)
-    lv.trap(-10, 170)
-    lv.trap(10, 184)
-    lv.coin_line(-6, 156, -6, 164, 3)
-    lv.coin_line(6, 160, 6, 176, 5)
-    lv.trap(-10, 196)
+    # C: two wide lanes round a spine of towers down the middle, all down in a long low the barrels fly over.
+    low = -4
+    lv.platform(-14, 14, 128, 150, top=low)
+    lv.trap(-10, 140, top=low)
+    lv.coin_line(4, 134, 4, 146, 4, top=low)
+    lv.towers((0,), tuple(153 + 6 * i for i in range(9)), 6, top=low)
+    lv.platform(-14, -3, 150, 204, top=low)
+    lv.platform(3, 14, 150, 204, top=low)
+    lv.trap(-10, 170, top=low)
+    lv.trap(10, 184, top=low)
+    lv.coin_line(-6, 156, -6, 164, 3, top=low)
+    lv.coin_line(6, 160, 6, 176, 5, top=low)
+    lv.trap(-10, 196, top=low)
+    lv.pads(202, top=low)
+    # up out of the low on to a short stretch in the open, straight on to the next row of pads
     lv.platform(-14, 14, 204, 236)
-    lv.shield(8, 212)
-    lv.coin_line(-4, 206, 2, 220, 5)
-    lv.trap(-10, 222)
     lv.pads(234)
     # gap 236..248
     # D: a long low trough (barrels pass overhead), out by jump pads.
@@ -231,21 +227,20 @@ def level2():
     # gap 312..322
     # E: towers then the home straight.
     lv.towers(TOWER_XS, tuple(325.5 + 7 * i for i in range(4)), 7)
-    lv.platform(-14, 14, 350, 436)
+    lv.platform(-14, 14, 350, 384)
     lv.trap(11.5, 364)
     lv.trap(-11.5, 376)
     lv.coin_line(0, 356, 0, 380, 7)
-    lv.trap(11.5, 398)
-    lv.coin_line(6, 386, 6, 410, 7)
-    lv.gate(8)
+    # the finish lies low: the barrels that appear beyond it fly over the last stretch
+    lv.platform(-14, 14, 384, 436, top=-3)
+    lv.coin_line(6, 388, 6, 410, 6, top=-3)
     lv.columns((40, 210, 300, 400), top=-3)
-    lv.finish()
-    lv.opponents([(-4, 8, OPPONENT_COLORS[6]), (4, 20, OPPONENT_COLORS[3]), (-4, 32, OPPONENT_COLORS[0]),
-                  (4, 44, OPPONENT_COLORS[1]), (-4, 56, OPPONENT_COLORS[2]), (4, 70, OPPONENT_COLORS[4]),
-                  (-4, 82, OPPONENT_COLORS[5])])
+    lv.finish(top=-3)
+    lv.opponents([(-4, 38, OPPONENT_COLORS[6]), (4, 50, OPPONENT_COLORS[3]), (-4, 64, OPPONENT_COLORS[0]),
+                  (4, 78, OPPONENT_COLORS[1]), (4, 132, OPPONENT_COLORS[2], low), (7, 160, OPPONENT_COLORS[4], low),
+                  (2, 214, OPPONENT_COLORS[5])])
     lv.write("#FF6A13", "Sound/Music/Sunset", "Sunset towers: a long run of traps, a stair of tower tops down to a row of pads, lanes round "
-                        "a spine of towers, a low trough and a last field of towers before the home straight; a "
-                        "narrow gate beyond the finish lets the barrels come down all but the middle.")
+                        "a spine of towers, a low trough and a last field of towers before the home straight.")
 
 
 if __name__ == "__main__":

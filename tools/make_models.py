@@ -137,8 +137,8 @@ def is_leafy(d):
 # Barrels are built at a toy's size and shown smaller: they tumble as they come, so each sweeps a ball as wide as
 # its longest diagonal, and at full size two or three of them closed most of a lane to runners who meet them at
 # 80 to 120 units a second. The longest ones shrink the most.
-BARREL_SCALE = 0.6
-LONG_BARREL_SCALE = {"bus-school": 0.45, "helicopter": 0.5, "car-passenger": 0.55}
+BARREL_SCALE = 0.45
+LONG_BARREL_SCALE = {"bus-school": 0.34, "helicopter": 0.38, "car-passenger": 0.41}
 
 
 def barrel(name, parts, materials, collider, note):
@@ -618,27 +618,49 @@ def start_platform():
          "with a start line at z 3 and chevrons.")
 
 
-def jumper():
+def pad_parts(x=0.0):
+    """One 4 x 4 jump pad lying on the ground with its middle at (x, 0, 0), chevrons pointing down the course."""
     w, d = 4.0, 4.0
     BASE, PAD, ARR, RIM = 0, 1, 2, 3
-    mats = [mat("#2a2a38"), mat("#ff3da8"), mat("#fff23a"), mat("#ffffff")]
     p = [
-        box((0, 0.09, 0), (w, 0.18, d), mat=BASE),
-        box((0, 0.2, 0), (w - 0.4, 0.06, d - 0.4), mat=PAD),
-        box((0, 0.14, -d / 2 + 0.1), (w, 0.12, 0.2), mat=RIM),
-        box((0, 0.14, d / 2 - 0.1), (w, 0.12, 0.2), mat=RIM),
-        box((-w / 2 + 0.1, 0.14, 0), (0.2, 0.12, d), mat=RIM),
-        box((w / 2 - 0.1, 0.14, 0), (0.2, 0.12, d), mat=RIM),
+        box((x, 0.09, 0), (w, 0.18, d), mat=BASE),
+        box((x, 0.2, 0), (w - 0.4, 0.06, d - 0.4), mat=PAD),
+        box((x, 0.14, -d / 2 + 0.1), (w, 0.12, 0.2), mat=RIM),
+        box((x, 0.14, d / 2 - 0.1), (w, 0.12, 0.2), mat=RIM),
+        box((x - w / 2 + 0.1, 0.14, 0), (0.2, 0.12, d), mat=RIM),
+        box((x + w / 2 - 0.1, 0.14, 0), (0.2, 0.12, d), mat=RIM),
     ]
     # three chevrons pointing down the course (+z)
     for z in (-1.1, 0.0, 1.1):
         for side in (-1, 1):
-            p.append(box((side * 0.55, 0.25, z), (0.4, 0.05, 1.55), (0, side * -45, 0), ARR))
+            p.append(box((x + side * 0.55, 0.25, z), (0.4, 0.05, 1.55), (0, side * -45, 0), ARR))
+    return p
+
+
+def pad_materials():
+    return [mat("#2a2a38"), mat("#ff3da8"), mat("#fff23a"), mat("#ffffff")]
+
+
+def jumper():
     node = {
         "name": "Jumper", "tag": "Jumper",
-        "components": [renderer(p, mats), box_collider((0, 0.6, 0), (w, 1.2, d), trigger=True)],
+        "components": [renderer(pad_parts(), pad_materials()), box_collider((0, 0.6, 0), (4, 1.2, 4), trigger=True)],
     }
     dump(node, "Course/Jumper", "A jump pad 4 x 4 lying on the ground at the origin, chevrons pointing down the course.")
+
+
+def jumper_row():
+    # Pads side by side, each with a trigger of its own, touch at their seams: a runner crossing a seam is inside
+    # both at once and gets both throws, twice as high and far past the landing. A row is one trigger under all
+    # its pads, so it throws once wherever it is crossed.
+    xs = [-12 + 4 * i for i in range(7)]
+    parts = [q for x in xs for q in pad_parts(x)]
+    node = {
+        "name": "JumperRow", "tag": "Jumper",
+        "components": [renderer(parts, pad_materials()), box_collider((0, 0.6, 0), (28, 1.2, 4), trigger=True)],
+    }
+    dump(node, "Course/JumperRow", "A row of seven 4 x 4 jump pads across the course's 28-wide width, one trigger "
+         "under them all, lying on the ground with its middle at the origin.")
 
 
 def chevron(y_tip, length, width, m, angle=40, z=-0.14):
@@ -762,7 +784,7 @@ def finish_line():
 def main():
     for make in (bus_school, car_passenger, basketball, burger, apple, banana, carrot, corn, donut, fries, heart,
                  helicopter, hotdog, ice_cream_cone, meat_steak, violin,
-                 platform, tower, start_platform, jumper, shield, coin, trap, finish_line):
+                 platform, tower, start_platform, jumper, jumper_row, shield, coin, trap, finish_line):
         make()
 
 

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Bench.Fuzz;
 
-/// <summary>How a case ended. The first four are the answers the game may give; the rest are faults.</summary>
+/// <summary>How a case ended. The first five are the answers the game may give; the rest are faults.</summary>
 public enum Outcome
 {
     /// <summary>The broken content loaded and the game played.</summary>
@@ -14,6 +14,8 @@ public enum Outcome
     Read,
     /// <summary>The broken save was set aside with one line and the game played from defaults.</summary>
     SetAside,
+    /// <summary>The values of the save it could not use were mended, a line each, the file as read kept as a copy, and the game played on the rest.</summary>
+    Repaired,
     /// <summary>An exception the app does not turn into a line: a stack dump for the player.</summary>
     Unhandled,
     /// <summary>A line that does not name the broken file.</summary>
@@ -136,6 +138,15 @@ public sealed class FuzzCase
 
         if (lines.Count == 0)
             return ReadsBack(save) is { } unreadable ? (Outcome.SaveLost, "read, then rewritten unreadably: " + unreadable) : (Outcome.Read, raced ? "" : NoRace);
+        if (lines.All(l => l.Contains("the rest of the save is kept", StringComparison.Ordinal)))
+        {
+            var copies = Directory.GetFiles(_data, Path.GetFileName(save) + ".before-repair-*");
+            if (copies.Length != 1 || !File.ReadAllBytes(copies[0]).AsSpan().SequenceEqual(m.Bytes))
+                return (Outcome.SaveLost, $"{lines[0]} (copies as read: {copies.Length})");
+            if (lines.FirstOrDefault(l => !l.Contains(save, StringComparison.Ordinal)) is { } unnamed) return (Outcome.NamesNoFile, unnamed);
+            if (ReadsBack(save) is { } mended) return (Outcome.SaveLost, "the mended save cannot be read back: " + mended);
+            return (Outcome.Repaired, raced ? lines[0] : NoRace + ": " + lines[0]);
+        }
         if (lines.Count > 1) return (Outcome.ExtraLines, string.Join(" | ", lines));
         var aside = Directory.GetFiles(_data, Path.GetFileName(save) + ".unreadable-*");
         if (aside.Length != 1 || !File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(m.Bytes))

@@ -5,10 +5,14 @@ namespace SkyDash;
 
 /// <summary>
 /// The app from its command line to its exit status: bad options and a missing display end with status 2,
-/// missing or broken content with status 3, each with one line on standard error rather than a stack dump.
+/// missing or broken content with status 3, a second game on a save another is playing on
+/// with status 6, each with one line on standard error rather than a stack dump.
 /// </summary>
 public static class AppMain
 {
+    /// <summary>The exit status of a game refused because another one is playing on the same save.</summary>
+    public const int SecondGameStatus = 6;
+
     /// <summary>Set to 1, the app prints how long each phase of its start took (see <see cref="StartPhases"/>).</summary>
     public const string StartPhasesVariable = "SKYDASH_START_PHASES";
 
@@ -50,6 +54,26 @@ public static class AppMain
         cl.Host.LogPrefix = CommandLine.AppName;
         if (cl.DataDirNote != null) stderr.WriteLine(cl.DataDirNote);
         if (contentRoot != null) cl.Host.ContentRoot = contentRoot;
+
+        // One game to a save: a second one would undo the first's progress, and one that played without saving would
+        // lose its races without a word.
+        DataFolderLock? dataLock = null;
+        if (cl.Host.DataDir is { } dataDir)
+        {
+            switch (DataFolderLock.TryTake(dataDir, out dataLock, out var why))
+            {
+                case DataFolderLock.Outcome.Busy:
+                    stderr.WriteLine($"SkyDash: another SkyDash is already playing on the save in {dataDir}; close that one first, or give this one its own --data-dir.");
+                    return SecondGameStatus;
+                case DataFolderLock.Outcome.Unavailable:
+                    stderr.WriteLine($"SkyDash: cannot lock the save's folder {dataDir} ({why}); another game started on it could undo this one's progress.");
+                    break;
+            }
+            // Settings and logs that an earlier version kept beside the save move to their own folders, once.
+            foreach (var (folder, file) in new[] { (cl.Host.SettingsDir, SettingsFile.FileName), (cl.Host.StateDir, AnalyticsFile.FileName) })
+                if (folder != null && DataFolder.MoveFromOldPlace(dataDir, folder, file, CommandLine.AppName) is { } moved) stderr.WriteLine(moved);
+        }
+        using var heldLock = dataLock;
 
         try
         {

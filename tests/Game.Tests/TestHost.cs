@@ -1,4 +1,5 @@
 using Engine;
+using UI;
 
 /// <summary>Headless hosts with the game's assembly known so its process-wide state resets: an empty scene for small fixtures, or the whole game.</summary>
 static class TestHost
@@ -14,6 +15,8 @@ static class TestHost
         var options = new HostOptions { ScenePath = scene, FrameTime = frameTime, DataDir = dataDir, Seed = seed };
         if (contentRoot != null) options.ContentRoot = contentRoot;
         options.GameAssemblies.Add(typeof(AnimationManager).Assembly);
+        // The tests drive the interface with its test keys, as its tester does with --test-keys.
+        options.TestKeys = true;
         return options;
     }
 }

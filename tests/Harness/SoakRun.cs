@@ -58,6 +58,7 @@ public sealed class SoakRun
         var dir = Directory.CreateTempSubdirectory("skydash-soak-").FullName;
         var options = new HostOptions { ScenePath = "Scenes/Main", Seed = seed, DataDir = dir, FrameTime = FrameTime, Log = log };
         options.GameAssemblies.Add(typeof(SceneManager).Assembly);
+        options.TestKeys = true; // the monkey strikes them too, and a stuck menu is rescued with G
         return options;
     }
 
@@ -72,6 +73,7 @@ public sealed class SoakRun
         _gui = _host.Scene.FindWithTag("GUIManager")!.GetComponent<GUIManager>()!;
         _watch = new SceneObject(_host.Scene, "SoakCoinWatch").AddComponent<CoinWatch>();
         _watch.Race = _race;
+        _watch.Levels = _levels;
         _monkey = new Monkey(seed, _host.Scene.FindComponent<AutoPilot>()!, _race, _gui.Transform);
         Input.Driver = _monkey;
         _focusRng = new Random(seed * 31 + 17);
@@ -176,6 +178,20 @@ public sealed class SoakRun
         finally { if (!closed) Close(host, options, seed, log); }
     }
 
+    readonly HashSet<int> _granted = new();
+
+    /// <summary>
+    /// The coins saved plus the prices of the looks bought with them (the monkey may open the looks screen and buy):
+    /// a purchase moves coins into a look and leaves this as it was. Looks the chest gave were never paid for.
+    /// </summary>
+    long Purse()
+    {
+        long purse = _host.Prefs.GetInt("coin");
+        for (var i = 1; i < Looks.All.Count; i++)
+            if (PlayerPreferences.Instance.OwnsSkin(i) && !_granted.Contains(i)) purse += Looks.All[i].Price;
+        return purse;
+    }
+
     /// <summary>The figures so far; complete once <see cref="Play"/> has run out.</summary>
     public SoakReport Report { get; private set; } = new(0, 0, 0, 0, 0, 0);
 
@@ -185,7 +201,7 @@ public sealed class SoakRun
     /// </summary>
     public IEnumerable<object?> Play(int races, Action<int, SoakReport>? progress = null)
     {
-        long expected = _host.Prefs.GetInt("coin");
+        long expected = Purse();
         int wins = 0, losses = 0, piloted = 0;
         for (_raceNumber = 1; _raceNumber <= races; _raceNumber++)
         {
@@ -212,11 +228,14 @@ public sealed class SoakRun
             if (_race.state != SceneState.MainMenu) Fail($"the race is still in {_race.state} after its result was recorded");
             // Dismissed in the frame just run: the watch read the race's coins after its last pickup and before the click.
             // A won race's rewarded button banks four times them, its normal button and a lost race's buttons once.
+            // A won race adds its rewards (the place bonus, the chest's coins) whichever button banked it.
             var won = _host.Prefs.GetInt("win_count") > winsBefore;
-            var saved = _host.Prefs.GetInt("coin");
-            var once = expected + _watch.LastCount;
-            expected = won && saved == expected + 4L * _watch.LastCount ? saved : once;
-            if (saved != expected) Fail($"the race banked {_watch.LastCount} coins, yet the saved total is {saved}, not {once}{(won ? $" or {expected + 3L * _watch.LastCount}" : "")}");
+            var rewards = won ? _watch.Rewards : null;
+            if (rewards is { ChestLook: not LevelRewards.NoLook }) _granted.Add(rewards.ChestLook);
+            var saved = Purse();
+            var once = expected + _watch.LastCount + (rewards?.Coins ?? 0);
+            expected = won && saved == once + 3L * _watch.LastCount ? saved : once;
+            if (saved != expected) Fail($"the race banked {_watch.LastCount} coins and {rewards?.Coins ?? 0} of rewards, yet the saved total is {saved}, not {once}{(won ? $" or {once + 3L * _watch.LastCount}" : "")}");
             if (won) wins++; else losses++;
             Report = new SoakReport(_raceNumber, wins, losses, piloted, expected, _frames * FrameTime, _focusLosses, _focusPauses, _runningOn);
             progress?.Invoke(_raceNumber, Report);
@@ -288,10 +307,11 @@ public sealed class SoakRun
             count = _host.Scene.ObjectCount;
         }
         var level = _levels.GetRealLevelToPlay(_levels.currentLevel);
-        var names = _host.Scene.Objects.Select(o => o.Name).ToList();
+        // The runner's look is the player's choice (the monkey may buy one and wear it): its parts are not the course's.
+        var names = _host.Scene.Objects.Where(o => o.GetComponent<LookPart>() == null).Select(o => o.Name).ToList();
         if (!_baselines.TryGetValue(level, out var baseline)) _baselines[level] = names;
         else if (names.Count != baseline.Count) Fail($"Level{level} stands ready with {names.Count} objects, not {baseline.Count}: {Difference(baseline, names)}");
-        var saved = _host.Prefs.GetInt("coin");
+        var saved = Purse();
         if (saved != expectedCoins) Fail($"the saved coin total is {saved}, not the {expectedCoins} banked");
     }
 
@@ -346,7 +366,14 @@ public sealed class SoakRun
 sealed class CoinWatch : Component, IOnFrame
 {
     public SceneManager Race = null!;
+    public LevelManager Levels = null!;
     public int LastCount;
+    /// <summary>What the race won beyond its coins, as it stood before the click that banks it.</summary>
+    public LevelRewards? Rewards;
 
-    public void OnFrame() => LastCount = Race.NumCoins;
+    public void OnFrame()
+    {
+        LastCount = Race.CoinsThisRace;
+        Rewards = Levels.WonRewards;
+    }
 }

@@ -19,6 +19,9 @@ internal static class HostKeys
             Key.Right => KeyboardKey.Right,
             Key.Up => KeyboardKey.Up,
             Key.Down => KeyboardKey.Down,
+            Key.Tab => KeyboardKey.Tab,
+            Key.LeftShift => KeyboardKey.LeftShift,
+            Key.RightShift => KeyboardKey.RightShift,
             _ => KeyboardKey.Null,
         }))
         .Where(pair => pair.Item2 != KeyboardKey.Null)

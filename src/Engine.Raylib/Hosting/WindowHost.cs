@@ -9,8 +9,10 @@ namespace Engine;
 /// into a target of <see cref="Screen.RenderWidth"/> × <see cref="Screen.RenderHeight"/> that is scaled into
 /// the window keeping its aspect, and <see cref="Screen"/> is that picture, the phone's screen, never the window's
 /// own shape (a window that lies on its side at start shows an upright phone); the mouse's left button is the
-/// finger, and keys and a gamepad stand in for it; closing the window saves and quits at once; losing the focus or
-/// sleeping minimised tells the game (see <see cref="Pause"/>); F11 toggles full screen, F3 the overlay of frame figures. A minimised window sleeps.
+/// finger, and keys and a gamepad stand in for it; closing the window, or SIGINT, SIGTERM or SIGHUP, saves and quits at
+/// once; a window without the focus passes no input and tells the game every frame that it is away, as sleeping minimised
+/// does (see <see cref="Pause"/>), unless a scripted player plays (<see cref="WindowOptions.PlaysWithoutFocus"/>); F11
+/// toggles full screen, F3 the overlay of frame figures. A minimised window sleeps.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -36,14 +38,15 @@ public sealed class WindowHost : IDisposable
     RenderTexture2D _target;
     bool _hasTarget;
     int _vsyncApplied = -1;
-    bool _focused;
     bool _disposed;
+    readonly QuitSignals _signals;
 
     /// <summary>Opens the window and loads the scene; throws <see cref="NoDisplayException"/> when no window can open.</summary>
     public WindowHost(HostOptions options, WindowOptions window)
     {
         Options = options;
         _window = window;
+        _signals = new QuitSignals();
         // The window takes a while to open: the content's pictures, its sounds and the font's glyphs are made meanwhile.
         ContentWarmUp.Start(options.ContentRoot);
         var glyphs = Task.Run(() =>
@@ -52,19 +55,19 @@ public sealed class WindowHost : IDisposable
             StartPhases.Mark("[the font's glyphs drawn]");
             return atlas;
         });
-        var settings = new SettingsFile(options.DataDir, options.Log, options.LogPrefix);
+        var settings = new SettingsFile(options.SettingsDir, options.Log, options.LogPrefix);
         var saved = window.RestoreSavedWindow ? settings.Current : null;
         CheckDisplay();
         // The scene is read and built on another thread while the window opens, on the screen the window is asked
         // to be. A full screen's size is the window system's to say, and forgetting the progress must wait until a
         // window is there: those start the scene once the window is open, as does a window that opened at another size.
-        var (askedWidth, askedHeight) = saved?.WindowSize ?? (options.Width, options.Height);
+        var (askedWidth, askedHeight) = OpenSize(options, saved, screen: null);
         var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress
             ? ((int Width, int Height)?)null
-            : Letterbox.PhoneScreen(Math.Max(1, askedWidth), Math.Max(1, askedHeight));
+            : Letterbox.PhoneScreen(askedWidth, askedHeight);
         var early = asked is var (aw, ah) ? Task.Run(() => StartGame(options, window, settings, aw, ah)) : null;
-        OpenWindow(options, window, saved);
-        DisplayLoss.Watch(options.Log, options.LogPrefix);
+        OpenWindow(options, window, saved, (askedWidth, askedHeight));
+        DisplayLoss.Watch(options.Log, options.LogPrefix, SaveForExit);
         try
         {
             _text = TextPainter.Load(glyphs.GetAwaiter().GetResult());
@@ -90,6 +93,7 @@ public sealed class WindowHost : IDisposable
         catch
         {
             ReleaseDevice();
+            _signals.Dispose();
             throw;
         }
     }
@@ -144,15 +148,33 @@ public sealed class WindowHost : IDisposable
             throw new NoDisplayException("no display to open a window on (DISPLAY is not set); run it on a desktop or under xvfb-run");
     }
 
-    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved)
+    /// <summary>
+    /// The size the window opens at: the kept one or the one asked for, within <see cref="WindowLimits"/> and the
+    /// <paramref name="screen"/> when it is known; a size it had to change is told in one line.
+    /// </summary>
+    static (int Width, int Height) OpenSize(HostOptions options, Settings? saved, (int Width, int Height)? screen)
+    {
+        var (width, height) = saved?.WindowSize ?? (options.Width, options.Height);
+        var fit = WindowLimits.Fit(width, height, screen);
+        if (fit != (width, height))
+        {
+            var why = width < WindowLimits.MinWidth || height < WindowLimits.MinHeight
+                ? $"is below the smallest, {WindowLimits.MinWidth}x{WindowLimits.MinHeight}"
+                : screen is var (sw, sh) ? $"does not fit the screen ({sw}x{sh})" : $"is above the largest, {WindowLimits.MaxSide}x{WindowLimits.MaxSide}";
+            options.Log.WriteLine(LogLine.Of(options.LogPrefix, $"the {(saved?.WindowSize != null ? "kept " : "")}window size {width}x{height} {why}; opening it at {fit.Width}x{fit.Height}."));
+        }
+        return fit;
+    }
+
+    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved, (int Width, int Height) size)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: left to itself raylib waits inside EndDrawing for as long as the window is minimised, so the
         // loop's own sleep (which tells the game its window is away, keeps the pause out of game time and runs
         // WhileAsleep) would never run.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        var (width, height) = saved?.WindowSize ?? (options.Width, options.Height);
-        Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), window.Title);
+        var (width, height) = size;
+        Raylib.InitWindow(width, height, window.Title);
         StartPhases.Mark("the window open");
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened on this display");
@@ -170,7 +192,7 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         MouseButtonEvents.Install(options.Log, options.LogPrefix);
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(WindowLimits.MinWidth, WindowLimits.MinHeight);
         if (!window.FullScreen && saved?.FullScreen != true) return;
         Raylib.ToggleBorderlessWindowed();
         // The new size arrives with the window system's events; the game should start on the screen it will have.
@@ -221,11 +243,11 @@ public sealed class WindowHost : IDisposable
         var first = true;
         while (true)
         {
-            var quit = Raylib.WindowShouldClose();
-            if (!quit && (Raylib.IsWindowMinimized() || Raylib.GetScreenWidth() <= 0 || Raylib.GetScreenHeight() <= 0))
+            var quit = Raylib.WindowShouldClose() || _signals.Requested;
+            if (!quit && ((Raylib.IsWindowMinimized() && !_window.PlaysWithoutFocus) || Raylib.GetScreenWidth() <= 0 || Raylib.GetScreenHeight() <= 0))
             {
                 Raylib.PollInputEvents();
-                Pause.NoteWindowAway();
+                if (!_window.PlaysWithoutFocus) Pause.NoteWindowAway();
                 WhileAsleep?.Invoke();
                 Thread.Sleep(50);
                 last = clock.Elapsed.TotalSeconds; // the pause is not game time
@@ -245,21 +267,27 @@ public sealed class WindowHost : IDisposable
             BeforeFrame?.Invoke();
             _stats.FrameStarted();
             var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), Screen.Width, Screen.Height);
+            // Without the focus the player is busy elsewhere: nothing the devices say reaches the game (the pad is read
+            // whichever window has the focus), and a race running then is paused, every frame, not only at the moment the
+            // focus went. A scripted player plays on.
+            var focused = Raylib.IsWindowFocused();
+            if (!focused && !_window.PlaysWithoutFocus) Pause.NoteWindowAway();
             _keys.Clear();
-            foreach (var (key, rk) in HostKeys.All)
-                if (Raylib.IsKeyDown(rk)) _keys.Add(key);
+            if (focused)
+                foreach (var (key, rk) in HostKeys.All)
+                    if (Raylib.IsKeyDown(rk)) _keys.Add(key);
             _keys.AddRange(_keysForOneFrame);
             // Raylib queues every key that went down, even one let go again before this frame.
             _keysPressed.Clear();
             for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-                if (HostKeys.Find((KeyboardKey)code) is { } pressed) _keysPressed.Add(pressed);
+                if (focused && HostKeys.Find((KeyboardKey)code) is { } pressed) _keysPressed.Add(pressed);
             _keysPressed.AddRange(_keysForOneFrame);
             _keysForOneFrame.Clear();
+            ReadTypedText();
             var (presses, releases) = MouseButtonEvents.Take();
-            var focused = Raylib.IsWindowFocused();
-            if (_focused && !focused) Pause.NoteWindowAway();
-            _focused = focused;
-            _loop.Frame(delta, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keys, presses, releases, _keysPressed, ReadPad());
+            if (!focused) (presses, releases) = (0, 0);
+            _loop.Frame(delta, pointer, focused && Raylib.IsMouseButtonDown(MouseButton.Left), _keys, presses, releases, _keysPressed,
+                focused ? ReadPad() : default);
             _settings.AfterFrame(Place());
             if (first) StartPhases.Mark("the first frame's hooks");
 
@@ -300,8 +328,11 @@ public sealed class WindowHost : IDisposable
         {
             if (!Raylib.IsGamepadAvailable(i)) continue;
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
-            return new PadState(true, stick, Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceDown),
-                Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceRight), Raylib.IsGamepadButtonDown(i, GamepadButton.MiddleRight));
+            bool Down(GamepadButton b) => Raylib.IsGamepadButtonDown(i, b);
+            return new PadState(true, stick, Down(GamepadButton.RightFaceDown), Down(GamepadButton.RightFaceRight), Down(GamepadButton.MiddleRight),
+                Up: Down(GamepadButton.LeftFaceUp), Down: Down(GamepadButton.LeftFaceDown), Left: Down(GamepadButton.LeftFaceLeft),
+                Right: Down(GamepadButton.LeftFaceRight), Back: Down(GamepadButton.MiddleLeft),
+                LeftShoulder: Down(GamepadButton.LeftTrigger1), RightShoulder: Down(GamepadButton.RightTrigger1));
         }
         return default;
     }
@@ -420,7 +451,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Saves, lets the scene's objects hear their end, and closes the window.</summary>
+    /// <summary>Lets the game keep what must outlive the run, saves, lets the scene's objects hear their end, and closes the window.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -428,15 +459,28 @@ public sealed class WindowHost : IDisposable
         try
         {
             Context.Enter();
-            Prefs.Flush();
-            if (Raylib.IsWindowReady()) _settings.Final(Place());
+            Scene.RunQuitHooks();
+            Prefs.Save();
+            _settings.Final(Raylib.IsWindowReady() ? Place() : null);
             Scene.Clear();
-            Prefs.Flush();
+            Prefs.Save();
         }
         finally
         {
             ReleaseDevice();
+            _signals.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The display took the window away and the process must end now: the game keeps what must outlive the run, and the
+    /// save and the settings are written (the window's last place is the one kept, as the window cannot be asked).
+    /// </summary>
+    DisplayLoss.Saved SaveForExit()
+    {
+        Context.Enter();
+        Scene.RunQuitHooks();
+        return new DisplayLoss.Saved(Prefs.Save(), Prefs.FilePath != null, _settings.Final(), _settings.File.FilePath != null);
     }
 
     void ReleaseDevice()
@@ -449,5 +493,17 @@ public sealed class WindowHost : IDisposable
         _renderer = null; _sprites = null; _text = null;
         AudioDevice.Close();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The text typed since the last frame, for a field the player writes in; nothing is made in a frame without any.</summary>
+    void ReadTypedText()
+    {
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0xFFFF) _typed.Append((char)c);
+        var backspaces = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
+        TextInput.SetFrame(_typed.Length == 0 ? "" : _typed.ToString(), backspaces);
     }
 }

@@ -19,6 +19,12 @@ public sealed class WindowOptions
     public string? ShotsDir { get; set; }
     /// <summary>Open the window at the size and place, and in the full screen, the settings kept from last time (the app does unless given a size).</summary>
     public bool RestoreSavedWindow { get; set; }
+    /// <summary>
+    /// A scripted player plays (the game's autoplay): the game runs on whatever the focus does, minimised included, and is
+    /// never told the window went away. Without it, a window without the focus passes no input to the game and tells it
+    /// every frame that the window is away, so a race running then is paused.
+    /// </summary>
+    public bool PlaysWithoutFocus { get; set; }
     /// <summary>Forget the saved progress before the scene loads.</summary>
     public bool ResetProgress { get; set; }
 }

@@ -23,6 +23,11 @@ internal static class TextLayout
         var runs = text.Runs;
         if (runs == null || runs.Length == 0) return;
         var scale = text.Scale > 0 ? text.Scale : 1f;
+        if (text.ShrinkToFit && text.BoxSize.X > 0)
+        {
+            var widest = WidestLine(runs, measure, scale);
+            if (widest > text.BoxSize.X) scale *= text.BoxSize.X / widest;
+        }
 
         // First pass: the block's height, to place it vertically.
         float blockHeight = 0, lineSize = 0;
@@ -80,6 +85,27 @@ internal static class TextLayout
             }
         }
         FinishLine(text, output, lineStart, lineWidth, lineSize, ascent, y);
+    }
+
+    static float WidestLine(TextRun[] runs, TextMeasure measure, float scale)
+    {
+        float widest = 0, line = 0;
+        foreach (var run in runs)
+        {
+            var s = run.Text ?? "";
+            var start = 0;
+            while (true)
+            {
+                var nl = s.IndexOf('\n', start);
+                var end = nl < 0 ? s.Length : nl;
+                line += measure(s.AsSpan(start, end - start), run.FontSize * scale);
+                if (nl < 0) break;
+                widest = MathF.Max(widest, line);
+                line = 0;
+                start = nl + 1;
+            }
+        }
+        return MathF.Max(widest, line);
     }
 
     static void FinishLine(in Text2D text, List<PlacedRun> output, int from, float width, float lineSize, float ascent, float top)

@@ -44,6 +44,8 @@ public static class AudioMixer
         public SampleRing? Device;
         public int Target = StartTarget, SeenUnderruns;
         public WavRecorder? Recorder;
+        public TextWriter Log = TextWriter.Null;
+        public string LogPrefix = "";
         public bool Muted;
     }
 
@@ -74,26 +76,60 @@ public static class AudioMixer
     public static int VoiceCount => _count;
     public static string? RecordingPath => _recorder?.Path;
 
-    /// <summary>A host starts its mixer muted or not, and recording when <see cref="RecordVariable"/> names a file.</summary>
-    internal static void Start(bool muted)
+    /// <summary>
+    /// A host starts its mixer muted or not, and recording when <see cref="RecordVariable"/> names a file. A recording
+    /// that cannot be made or goes on failing (a folder that is not there, a full disk) stops with one line on
+    /// <paramref name="log"/>; the game plays on.
+    /// </summary>
+    /// <param name="record">The file to record to; by default the one <see cref="RecordVariable"/> names, if any.</param>
+    internal static void Start(bool muted, TextWriter? log = null, string logPrefix = "", string? record = null)
     {
         Muted = muted;
         _master = MasterTarget;
-        var record = Environment.GetEnvironmentVariable(RecordVariable);
-        if (!string.IsNullOrEmpty(record) && _recorder == null) StartRecording(record);
+        S.Log = log ?? TextWriter.Null;
+        S.LogPrefix = logPrefix;
+        record ??= Environment.GetEnvironmentVariable(RecordVariable);
+        if (string.IsNullOrEmpty(record) || _recorder != null) return;
+        try { StartRecording(record); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            RecordingFailed(record, "cannot record the sound to", e);
+        }
     }
 
     /// <summary>Records the mixed output into a mono 16-bit WAV file until <see cref="StopRecording"/>.</summary>
-    public static void StartRecording(string path)
+    public static void StartRecording(string path) => StartRecording(new WavRecorder(path, SampleRate));
+
+    internal static void StartRecording(WavRecorder recorder)
     {
         StopRecording();
-        _recorder = new WavRecorder(path, SampleRate);
+        _recorder = recorder;
+    }
+
+    static void RecordingFailed(string path, string what, Exception e)
+    {
+        S.Log.WriteLine(LogLine.Of(S.LogPrefix, $"{what} {path} ({e.Message}); recording stopped, the game plays on."));
+    }
+
+    static void WriteRecording(ReadOnlySpan<float> chunk)
+    {
+        var recorder = _recorder!;
+        try { recorder.Write(chunk); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _recorder = null;
+            try { recorder.Dispose(); } catch (Exception ee) when (ee is IOException or UnauthorizedAccessException) { }
+            RecordingFailed(recorder.Path, "cannot go on recording the sound to", e);
+        }
     }
 
     public static void StopRecording()
     {
-        _recorder?.Dispose();
+        var recorder = _recorder;
         _recorder = null;
+        try { recorder?.Dispose(); }
+        // Its last bytes had nowhere to go: what was recorded before stays a valid file up to its last good write.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { RecordingFailed(recorder!.Path, "cannot finish the recording", e); }
     }
 
     public static void AttachDevice(SampleRing ring)
@@ -134,7 +170,7 @@ public static class AudioMixer
             var chunk = _scratch.AsSpan(0, Math.Min(n, _scratch.Length));
             Render(chunk);
             _device?.Write(chunk);
-            _recorder?.Write(chunk);
+            if (_recorder != null) WriteRecording(chunk);
             n -= chunk.Length;
         }
     }

@@ -8,20 +8,38 @@ namespace Engine;
 /// </summary>
 internal sealed class WavRecorder : IDisposable
 {
-    readonly FileStream _file;
+    readonly Stream _file;
     readonly byte[] _sizes = new byte[4];
     byte[] _bytes = new byte[8192];
     int _frames;
 
-    public WavRecorder(string path, int sampleRate)
+    public WavRecorder(string path, int sampleRate) : this(Open(path), System.IO.Path.GetFullPath(path), sampleRate) { }
+
+    /// <summary>Records into <paramref name="file"/> (tests give a disk that fills up), named <paramref name="path"/> in messages.</summary>
+    internal WavRecorder(Stream file, string path, int sampleRate)
+    {
+        _file = file;
+        Path = path;
+        try
+        {
+            _file.Write(WavFile.Header(0, sampleRate));
+            _file.Flush();
+        }
+        catch
+        {
+            _file.Dispose();
+            throw;
+        }
+    }
+
+    static FileStream Open(string path)
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        _file.Write(WavFile.Header(0, sampleRate));
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
     }
 
-    public string Path => _file.Name;
+    public string Path { get; }
 
     public void Write(ReadOnlySpan<float> samples)
     {

@@ -16,6 +16,8 @@ public sealed class SettingsFile
     readonly TextWriter _log;
     readonly string _logPrefix;
     Settings _written;
+    Settings? _failed;
+    double _retryAt;
     bool _failureReported;
 
     /// <summary>Reads the settings in <paramref name="directory"/>; null keeps them in memory only.</summary>
@@ -30,23 +32,42 @@ public sealed class SettingsFile
     public string? FilePath { get; }
     /// <summary>The settings now; set it to change them, <see cref="Flush"/> to write them.</summary>
     public Settings Current { get; set; }
+    /// <summary>The settings differ from what the file holds (a failed write included).</summary>
+    public bool IsDirty => FilePath != null && Current != _written;
     internal Func<string, Stream>? OpenTemp { get; set; }
+    /// <summary>Seconds on a steady clock, for the retry of a failed write; tests move it.</summary>
+    internal Func<double> Clock { get; set; } = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
-    /// <summary>Writes the file if the settings differ from what was last read or written; a failure is said once.</summary>
-    public void Flush()
+    /// <summary>
+    /// Writes the file if the settings differ from what it holds. A write that failed stays pending: it is tried
+    /// again with the next change, or once <see cref="PersistentStore.RetrySeconds"/> have passed, or at once when
+    /// <paramref name="now"/> (the end of the game). A failure is told once, and again after a success. True when the
+    /// file holds the settings (false in memory only).
+    /// </summary>
+    public bool Flush(bool now = false)
     {
-        if (FilePath == null || Current == _written) return;
+        if (FilePath == null) return false;
+        if (Current == _written) return true;
+        if (!now && _failed == Current && Clock() < _retryAt) return false;
+        var writing = Current;
         try
         {
-            AtomicFile.Write(FilePath, Serialize(Current), OpenTemp);
+            AtomicFile.Write(FilePath, Serialize(writing), OpenTemp);
+            _written = writing;
+            if (_failed != null && _failureReported) _log.WriteLine(LogLine.Of(_logPrefix, $"the settings are saved to {FilePath} again."));
+            _failed = null;
             _failureReported = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_failureReported) _log.WriteLine(LogLine.Of(_logPrefix, $"cannot save the settings to {FilePath} ({e.Message}); they last until the game ends."));
+            _failed = writing;
+            _retryAt = Clock() + PersistentStore.RetrySeconds;
+            if (now) _log.WriteLine(LogLine.Of(_logPrefix, $"cannot save the settings to {FilePath} ({e.Message}) as the game ends: what changed since the last save is lost."));
+            else if (!_failureReported) _log.WriteLine(LogLine.Of(_logPrefix, $"cannot save the settings to {FilePath} ({e.Message}); they are kept in memory and tried again."));
             _failureReported = true;
+            return false;
         }
-        _written = Current;   // a failed write is tried again with the next change, not every frame
     }
 
     static byte[] Serialize(Settings s)

@@ -27,7 +27,7 @@ public sealed class HeadlessHost : IDisposable
             beforeScene: context =>
             {
                 context.Unseen = options.Unseen;
-                _settings = new SettingsKeeper(new SettingsFile(options.DataDir, options.Log, options.LogPrefix));
+                _settings = new SettingsKeeper(new SettingsFile(options.SettingsDir, options.Log, options.LogPrefix));
             });
     }
 
@@ -56,6 +56,9 @@ public sealed class HeadlessHost : IDisposable
             _keysThisFrame.AddRange(_keysForOneFrame);
             var pad = _pad;
             foreach (var b in _padForOneFrame) pad = WithButton(pad, b, true);
+            TextInput.SetFrame(_typed, _backspaces);
+            _typed = "";
+            _backspaces = 0;
             _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame, _presses, _releases, _keysTapped, pad);
             _settings.AfterFrame();
             _keysForOneFrame.Clear();
@@ -114,6 +117,10 @@ public sealed class HeadlessHost : IDisposable
     public void ReleaseKey(Key key) => _keysHeld.Remove(key);
     /// <summary>A key pressed and let go again before the next frame: that frame sees it go down, never held.</summary>
     public void TapKey(Key key) => _keysTapped.Add(key);
+    /// <summary>Types <paramref name="text"/> on the keyboard in the next frame, then presses backspace <paramref name="backspaces"/> times.</summary>
+    public void Type(string text, int backspaces = 0) { _typed += text; _backspaces += backspaces; }
+    string _typed = "";
+    int _backspaces;
 
     /// <summary>Plugs a gamepad in (or pulls it out): from the next frame the game sees it.</summary>
     public void ConnectPad(bool connected = true) => _pad = connected ? _pad with { Connected = true } : default;
@@ -127,12 +134,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The window loses its focus (or is minimised and comes back): the next frame starts by saying so.</summary>
     public void LoseFocus() { Context.Enter(); Pause.NoteWindowAway(); }
 
-    static PadState WithButton(PadState pad, PadButton button, bool held) => button switch
-    {
-        PadButton.A => pad with { A = held },
-        PadButton.B => pad with { B = held },
-        _ => pad with { Start = held },
-    };
+    static PadState WithButton(PadState pad, PadButton button, bool held) => pad.With(button, held);
 
     public SceneObject? Find(string name) { Context.Enter(); return Scene.Find(name); }
     public SceneObject? FindWithTag(string tag) { Context.Enter(); return Scene.FindWithTag(tag); }
@@ -140,10 +142,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The first component of the kind on any active object.</summary>
     public T? Get<T>() where T : class { Context.Enter(); return Scene.FindComponent<T>(); }
 
+    /// <summary>Ends the game as a window's close does: the quit hooks, the save and the settings, then the scene's end.</summary>
     public void Dispose()
     {
         Context.Enter();
-        Prefs.Flush();
+        Scene.RunQuitHooks();
+        Prefs.Save();
+        _settings.Final();
         Scene.Clear();
+        Prefs.Save();
     }
 }

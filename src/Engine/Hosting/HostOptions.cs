@@ -12,6 +12,11 @@ public sealed class HostOptions
     public int Seed { get; set; } = 1;
     /// <summary>The save folder; null keeps the save in memory only.</summary>
     public string? DataDir { get; set; }
+    /// <summary>The settings' folder; the save's folder unless set apart (the desktop's config folder).</summary>
+    public string? SettingsDir { get => _settingsDir ?? DataDir; set => _settingsDir = value; }
+    /// <summary>The folder for logs the game keeps (the analytics); the save's folder unless set apart (the desktop's state folder).</summary>
+    public string? StateDir { get => _stateDir ?? DataDir; set => _stateDir = value; }
+    string? _settingsDir, _stateDir;
     public int Width { get; set; } = 450;
     public int Height { get; set; } = 975;
     /// <summary>Safe-area insets in pixels: left, top, right, bottom.</summary>

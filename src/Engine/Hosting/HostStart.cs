@@ -49,9 +49,12 @@ public static class HostStart
         var context = new EngineContext(options.Seed, screenWidth, screenHeight, options.ContentRoot, prefs);
         context.Enter();
         Screen.SafeInsets = options.SafeInsets;
+        if (WindowLimits.FitInsets(options.SafeInsets, screenWidth, screenHeight) is var fit && fit != options.SafeInsets)
+            options.Log.WriteLine(LogLine.Of(options.LogPrefix,
+                $"the safe-area insets {Insets(options.SafeInsets)} would leave less than half the {screenWidth}x{screenHeight} screen; using {Insets(fit)}."));
         foreach (var hook in options.OnStart) hook(context);
         FrameCapture.Directory = shotsDir;
-        AudioMixer.Start(options.Muted);
+        AudioMixer.Start(options.Muted, options.Log, options.LogPrefix);
         beforeScene?.Invoke(context);
         var loop = new GameLoop(context, Systems());
         if (options.ScenePath != null)
@@ -64,4 +67,6 @@ public static class HostStart
         }
         return loop;
     }
+
+    static string Insets((int Left, int Top, int Right, int Bottom) i) => $"{i.Left},{i.Top},{i.Right},{i.Bottom}";
 }

@@ -31,6 +31,20 @@ public sealed class SettingsKeeper
     /// <param name="window">The window as it is now, or null without a window.</param>
     public void AfterFrame(WindowPlace? window = null)
     {
+        Take(window);
+        File.Flush();
+    }
+
+    /// <summary>When the game ends: the window as it is, whether or not it held still, written now; true when the file holds it all.</summary>
+    public bool Final(WindowPlace? window = null)
+    {
+        _windowChanged = double.NegativeInfinity;
+        Take(window);
+        return File.Flush(now: true);
+    }
+
+    void Take(WindowPlace? window)
+    {
         var s = File.Current;
         // Only what moved this run is taken: a run started muted from its command line leaves the saved mute alone.
         if (AudioMixer.MasterVolume != _master) s = s with { MasterVolume = Percent(_master = AudioMixer.MasterVolume) };
@@ -59,14 +73,6 @@ public sealed class SettingsKeeper
             }
             else _windowChanged = double.NaN;
         }
-        File.Flush();
-    }
-
-    /// <summary>When the game ends: the window as it is, whether or not it held still.</summary>
-    public void Final(WindowPlace? window = null)
-    {
-        _windowChanged = double.NegativeInfinity;
-        AfterFrame(window);
     }
 
     static int Percent(float volume) => (int)MathF.Round(volume * 100f);

@@ -11,9 +11,9 @@ namespace Engine;
 /// apart, release first, so that nothing ever sees a press end before it began.
 ///
 /// The keyboard and the gamepad stand in for the finger on the same path. While the arrow keys or WASD are held, or
-/// the left stick is pushed past its dead zone, and the real pointer is not held, a stand-in finger is down: it lands
+/// the D-pad is held, or the left stick is pushed past its dead zone, and the real pointer is not held, a stand-in finger is down: it lands
 /// at <see cref="StandInAnchor"/> and, once a physics step has seen it land, lies a short drag from there in the
-/// held direction (eight headings from the keys, any from the stick), so whatever reads a drag reads it. Letting go
+/// held direction (eight headings from the keys or the D-pad, any from the stick), so whatever reads a drag reads it. Letting go
 /// of every key and the stick lifts it. Space, Enter or the pad's A tap it at its anchor when no finger is down.
 /// The UI never claims the stand-in finger; it reads <see cref="ConfirmDown"/> to press its main button instead.
 /// </summary>
@@ -63,9 +63,6 @@ public static class Input
 
     /// <summary>The stick's dead zone: a push shorter than this is no push.</summary>
     public const float StickDeadZone = 0.25f;
-    // A real drag is never exactly along an axis, and code that reads drags may ignore one that is; the stand-in
-    // finger's drag is turned by this much so that each of its headings reads as a drag.
-    const float StandInTiltDegrees = 0.01f;
 
     /// <summary>When set, it decides the pointer every frame in place of the device; each host starts without one.</summary>
     public static IPointerDriver? Driver { get => S.Driver; set => S.Driver = value; }
@@ -126,8 +123,7 @@ public static class Input
         S.RealHeld = held;
         if (presses > 0 || (held && !_deviceHeld && !_standInShown)) LastDevice = InputDevice.Pointer;
         else if (PlayKeyDown()) LastDevice = InputDevice.Keys;
-        if (PadStick != Vector2.Zero || PadButtonDown(PadButton.A) || PadButtonDown(PadButton.B) || PadButtonDown(PadButton.Start))
-            LastDevice = InputDevice.Pad;
+        if (PadStick != Vector2.Zero || AnyPadButtonDown()) LastDevice = InputDevice.Pad;
 
         // The real pointer has the finger whenever it is held or did anything since the last frame.
         var direction = StandInDirection();
@@ -148,7 +144,8 @@ public static class Input
         {
             if (_standInHeld && !realFinger) { held = false; presses = releases = 0; position = PointerPosition; }
             _standInHeld = false;
-            if (!realFinger && !_rawHeld && ConfirmDown)
+            // A focused button takes Enter and A for itself (UIFocus); otherwise they tap at the anchor.
+            if (!realFinger && !_rawHeld && ConfirmDown && !UIFocus.TakesConfirm)
             {
                 position = StandInAnchor;
                 presses = releases = 1;
@@ -217,7 +214,15 @@ public static class Input
         for (var i = 0; i < keysHeld.Count; i++) _held.Add(keysHeld[i]);
     }
 
-    static readonly Key[] PlayKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space, Key.Enter };
+    static readonly Key[] PlayKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space, Key.Enter, Key.Tab };
+
+    static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+
+    static bool AnyPadButtonDown()
+    {
+        foreach (var b in PadButtons) if (PadButtonDown(b)) return true;
+        return false;
+    }
 
     // Only the keys that play count as the keyboard being used: a mute or a full-screen key leaves the mouse player's hint alone.
     static bool PlayKeyDown()
@@ -226,17 +231,18 @@ public static class Input
         return false;
     }
 
-    /// <summary>The stand-in finger's direction on the screen (y up, unit length, tilted), or zero when nothing steers.</summary>
+    /// <summary>The stand-in finger's direction on the screen (y up, unit length), or zero when nothing steers.</summary>
     static Vector2 StandInDirection()
     {
         var keys = new Vector2(
             (KeyHeld(Key.Right) || KeyHeld(Key.D) ? 1 : 0) - (KeyHeld(Key.Left) || KeyHeld(Key.A) ? 1 : 0),
             (KeyHeld(Key.Up) || KeyHeld(Key.W) ? 1 : 0) - (KeyHeld(Key.Down) || KeyHeld(Key.S) ? 1 : 0));
-        var d = keys != Vector2.Zero ? keys : PadStick;
+        // While the arrows move a menu's focus (UIFocus), neither they nor the D-pad steer; the stick still does.
+        if (UIFocus.TakesArrows) keys = Vector2.Zero;
+        var dpad = _pad.Connected && !UIFocus.TakesArrows ? _pad.DPad : Vector2.Zero;
+        var d = keys != Vector2.Zero ? keys : dpad != Vector2.Zero ? dpad : PadStick;
         if (d == Vector2.Zero) return d;
-        d = Vector2.Normalize(d);
-        var (sin, cos) = MathF.SinCos(StandInTiltDegrees * MathF.PI / 180f);
-        return new Vector2(d.X * cos + d.Y * sin, d.Y * cos - d.X * sin);
+        return Vector2.Normalize(d);
     }
 
     /// <summary>The loop brackets each physics step's hooks with these.</summary>

@@ -14,7 +14,7 @@ public sealed class AudioSystem : ILoopSystem
     /// <summary>The mute key, then <paramref name="realDelta"/> seconds of sound; a paused frame hears its key too.</summary>
     internal static void Hear(float realDelta)
     {
-        if (Input.KeyDown(Key.M)) AudioMixer.Muted = !AudioMixer.Muted;
+        if (Input.KeyDown(Key.M) && !TextInput.Capturing) AudioMixer.Muted = !AudioMixer.Muted;
         AudioMixer.Update(realDelta);
     }
 }

@@ -21,6 +21,12 @@ public interface IOnPhysicsStep { void OnPhysicsStep(); }
 /// <summary>Runs when the object or the component is destroyed.</summary>
 public interface IOnDestroy { void OnDestroy(); }
 
+/// <summary>
+/// Runs once when the game ends, however it ends (the window closed, a quit, a signal, the display taken away, the
+/// host disposed), before the last save and before anything is destroyed: where what must outlive the run is written.
+/// </summary>
+public interface IOnQuit { void OnQuit(); }
+
 /// <summary>Runs every frame after the tween library, before drawing (the follow camera uses it).</summary>
 public interface IOnLateFrame { void OnLateFrame(); }
 

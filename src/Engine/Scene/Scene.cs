@@ -23,6 +23,8 @@ public sealed partial class Scene
     readonly HookList<IOnLateFrame> _lateFrame = new();
     readonly HookList<IOnPausedFrame> _pausedFrame = new();
     readonly HookList<IOnPhysicsStep> _physics = new();
+    readonly HookList<IOnQuit> _quit = new();
+    bool _quitRun;
     long _sequence;
     bool _anyDestroyed;
 
@@ -59,6 +61,15 @@ public sealed partial class Scene
         if (c is IOnLateFrame l) _lateFrame.Add(c, l);
         if (c is IOnPausedFrame pf) _pausedFrame.Add(c, pf);
         if (c is IOnPhysicsStep p) _physics.Add(c, p);
+        if (c is IOnQuit q) _quit.Add(c, q);
+    }
+
+    /// <summary>The game is ending: every started, live <see cref="IOnQuit"/> component hears it, once a scene.</summary>
+    public void RunQuitHooks()
+    {
+        if (_quitRun) return;
+        _quitRun = true;
+        _quit.Run(static q => q.OnQuit());
     }
 
     static int OrderOf(Type t)
@@ -301,7 +312,7 @@ public sealed partial class Scene
         if (_anyDestroyed)
         {
             _all.RemoveAll(static o => o.IsDestroyed);
-            _frame.Compact(); _lateFrame.Compact(); _physics.Compact(); _pausedFrame.Compact();
+            _frame.Compact(); _lateFrame.Compact(); _physics.Compact(); _pausedFrame.Compact(); _quit.Compact();
             _anyDestroyed = false;
         }
     }

@@ -13,10 +13,11 @@ public readonly record struct TextRun(string Text, float FontSize);
 
 /// <summary>
 /// A text laid out in a box (render-target pixels, origin top left, y down): runs drawn on one baseline,
-/// aligned in the box, optionally with an outline.
+/// aligned in the box, optionally with an outline; with <paramref name="ShrinkToFit"/> a line wider than the box is
+/// drawn smaller to fit it.
 /// </summary>
 public readonly record struct Text2D(TextRun[] Runs, Vector2 BoxMin, Vector2 BoxSize, Color Color, TextAlign Align,
-    TextVerticalAlign VerticalAlign, Color Outline, float OutlineWidth, float Scale);
+    TextVerticalAlign VerticalAlign, Color Outline, float OutlineWidth, float Scale, bool ShrinkToFit = false);
 
 /// <summary>What the UI asks the window host to draw this frame over the 3D scene, in order.</summary>
 public sealed class DrawList2D

@@ -24,13 +24,13 @@ public static class Screen
     public static ScreenOrientation Orientation => Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     /// <summary>Insets of the safe area in pixels: left, top, right, bottom.</summary>
     public static (int Left, int Top, int Right, int Bottom) SafeInsets { get => S.SafeInsets; set => S.SafeInsets = value; }
-    /// <summary>The safe area in screen pixels, origin at the bottom left.</summary>
+    /// <summary>The safe area in screen pixels, origin at the bottom left: at least half the screen each way, whatever the insets.</summary>
     public static Rect SafeArea
     {
         get
         {
-            var (l, t, r, b) = SafeInsets;
-            return new Rect(l, b, Math.Max(0, Width - l - r), Math.Max(0, Height - t - b));
+            var (l, t, r, b) = WindowLimits.FitInsets(SafeInsets, Width, Height);
+            return new Rect(l, b, Width - l - r, Height - t - b);
         }
     }
     public static bool IsMobilePlatform => false;

@@ -141,6 +141,17 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         }
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].SceneObject, rt, rect, drawing, list);
+        // The keys' and the pad's focus, over the button and its label.
+        if (drawing && !unseen && UIFocus.Ringed is { } ringed && ringed.SceneObject == o) DrawRing(o, rect, list);
+    }
+
+    static void DrawRing(SceneObject o, Rect rect, DrawList2D list)
+    {
+        Span<Rect> bars = stackalloc Rect[UIFocus.RingBars];
+        Span<Color> colors = stackalloc Color[UIFocus.RingBars];
+        UIFocus.Ring(rect, bars, colors);
+        var frame = new ElementFrame(o.Transform);
+        for (var i = 0; i < bars.Length; i++) AddQuad(null, bars[i], colors[i], frame, list);
     }
 
     void DrawImage(Image image, Rect rect, DrawList2D list)
@@ -212,7 +223,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         var center = frame.ToRender(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
         list.Add(new Text2D(runs, center - size / 2, size, text.Color, text.Alignment, text.VerticalAlignment,
             // The outline fades with the text, or a fading text would show as a dark ghost of itself.
-            text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A), text.OutlineWidth, frame.TextScale));
+            text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A), text.OutlineWidth, frame.TextScale, text.ShrinkToFit));
     }
 
     /// <summary>An element's placement on the render target: its pivot, its turn about z and its scale.</summary>

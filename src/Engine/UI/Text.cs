@@ -37,6 +37,8 @@ public sealed class Text : Component
     public Color OutlineColor { get; set; } = Color.Black;
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
+    /// <summary>A line wider than the rect is drawn smaller until it fits (a counter whose number grows long), never larger.</summary>
+    public bool ShrinkToFit { get; set; }
 
     /// <summary>The text as runs of one size each; kept until the text, its size or the rich-text flag changes.</summary>
     public TextRun[] Runs => _runs ??= _richText ? global::Engine.RichText.Parse(_value, _fontSize)

@@ -25,6 +25,7 @@ public static class UISystem
     {
         // Without a canvas the list belongs to whoever fills it by hand (tools, tests).
         if (Canvases.Count == 0) return;
+        UIFocus.Update();
         var list = EngineContext.Current.DrawList;
         list.Clear();
         var scene = EngineContext.Current.Scene;

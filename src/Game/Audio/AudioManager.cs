@@ -110,6 +110,8 @@ public sealed class AudioManager : Component, IOnCreate
         Add(UISound.Next, "Sound/SFX/Next", 0.2f);
         Add(UISound.Previous, "Sound/SFX/Previous", 0.2f);
         Add(UISound.CoinSpent, "Sound/SFX/CoinSpent", 0.3f);
+        Add(UISound.ChestOpen, "Sound/SFX/ChestOpen", 0.6f);
+        Add(UISound.KeyWon, "Sound/SFX/KeyWon", 0.45f);
     }
 
     void Add(SoundEffect effect, string path, float volume) => _soundEffects[effect] = new GameAudio(ResourceLoader.LoadAudioClip(path), volume);

@@ -7,4 +7,6 @@ public enum UISound
     Next = 1,
     Previous = 2,
     CoinSpent = 3,
+    ChestOpen = 4,
+    KeyWon = 5,
 }

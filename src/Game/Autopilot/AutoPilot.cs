@@ -158,10 +158,6 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
     {
         var span = 0.3f * Screen.Width;
         var r = heading * Rotations.Deg2Rad;
-        var offset = new Vector2(MathF.Sin(r), MathF.Cos(r)) * (DragFraction * span);
-        // A drag exactly along an axis leaves the heading as it was; keep both parts off zero.
-        if (MathF.Abs(offset.X) < 0.5f) offset.X = 0.5f;
-        if (MathF.Abs(offset.Y) < 0.5f) offset.Y = 0.5f;
-        return anchor + offset;
+        return anchor + new Vector2(MathF.Sin(r), MathF.Cos(r)) * (DragFraction * span);
     }
 }

@@ -61,7 +61,13 @@ public sealed class CharCollecter : Component, IOnStart, IOnContactBegin, IOnTri
             if (!isBot) audioManager.Play(SoundEffect.ShieldHit, 1, 1);
         }
         else if (isBot) GetRequiredComponent<Enemy>().Die();
-        else sceneManager.Die();
+        else
+        {
+            var racing = sceneManager.state == SceneState.InGame;
+            sceneManager.Die();
+            // A barrel's hit gets a moment that shows what hit the runner.
+            if (racing && trap.GetComponent<Obstacle>() != null) sceneManager.GetComponent<DeathView>()?.Hit(trap, SceneObject);
+        }
     }
 
     void HitRacer(SceneObject other, Vector3 contactPoint)

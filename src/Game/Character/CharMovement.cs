@@ -15,13 +15,12 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
     Vector2 touchPosition;
     float rotation;
     bool isTouching;
-    bool isOnPlatform;
     bool hitTaken;
     SceneManager sceneManager = null!;
     AnimationManager animManager = null!;
     RigidBody rigidbody = null!;
     CharAnimator animator = null!;
-    readonly GroundProbe probe = new(); // its hit buffer is reused, so the physics step allocates nothing
+    readonly RunnerMotor motor = new();
     // Made once, so a knock does not make a new callback every time.
     readonly Action recover;
 
@@ -35,8 +34,9 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
     {
         sceneManager = SceneObject.FindRequiredWithTag("SceneManager").GetRequiredComponent<SceneManager>();
         animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
-        rigidbody = GetRequiredComponent<RigidBody>();
-        animator = GetRequiredComponent<CharAnimator>();
+        motor.Bind(this);
+        rigidbody = motor.Body;
+        animator = motor.Animator;
     }
 
     public void OnPhysicsStep()
@@ -66,39 +66,25 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
         var heading = (360f + MathF.Atan2(cx, cy) * 57.29578f) % 360f;
         if (Vector2.Distance(touchStartPosition, previousTouch) > span * 0.5f)
             touchStartPosition = touchPosition - span * 0.25f * new Vector2(cx, cy);
-        if (dx != 0 && dy != 0) rotation = heading;
+        // Any drag steers, one exactly along an axis included (a mouse makes those often); only a finger that
+        // has not moved from the anchor keeps the heading.
+        if (dx != 0 || dy != 0) rotation = heading;
         return true;
     }
 
     void Move()
     {
-        var factor = Math.Clamp(20f * Time.PhysicsStep, 0f, 1f);
-        Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, Rotations.FromEuler(0, rotation, 0), factor));
-        var v = rigidbody.Velocity;
-        Vector3 next;
-        if (isTouching)
-        {
-            var cs = MathUtil.AngularPos(rotation);
-            next = new Vector3(cs.Y * moveSpeed, v.Y, cs.X * moveSpeed);
-        }
-        else next = new Vector3(0, v.Y, 0);
+        motor.TurnToward(rotation);
+        // Runs only while the finger is held, and not at all for a moment after a knock.
+        var next = isTouching ? motor.RunVelocity(rotation, moveSpeed) : new Vector3(0, rigidbody.Velocity.Y, 0);
         animator.SetAnimation(Animation.Move, -1, isTouching);
         if (!hitTaken) rigidbody.Velocity = next;
     }
 
     void ApplyGravity()
     {
-        if (isOnPlatform || !IsFalling())
-        {
-            animator.SetAnimation(Animation.Fall, -1, false);
-            return;
-        }
-        animator.SetAnimation(Animation.Fall, -1, true);
-        rigidbody.AddVelocityChange(new Vector3(0, -gravity, 0));
-        if (Transform.Position.Y < -20) sceneManager.Die();
+        if (motor.Fall(gravity) && Transform.Position.Y < -20) sceneManager.Die();
     }
-
-    bool IsFalling() => probe.IsFalling(Transform.Position);
 
     public void HitTaken()
     {
@@ -106,13 +92,7 @@ public sealed class CharMovement : Component, IOnStart, IOnPhysicsStep, IOnConta
         animManager.RunAfterSomeTime(0.3f, recover, false);
     }
 
-    public void OnContactBegin(Contact contact)
-    {
-        if (contact.OtherObject.CompareTag("Platform") && !isOnPlatform) isOnPlatform = true;
-    }
+    public void OnContactBegin(Contact contact) => motor.ContactBegan(contact);
 
-    public void OnContactEnd(Contact contact)
-    {
-        if (contact.OtherObject.CompareTag("Platform")) isOnPlatform = false;
-    }
+    public void OnContactEnd(Contact contact) => motor.ContactEnded(contact);
 }

@@ -22,7 +22,6 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
     int enemyGetUpTryCounter;
     float rotation;
     float targetX;
-    bool isOnPlatform;
     EnemyState state = EnemyState.Idle;
     float curDecisionTime = 100;
     float curDecisionCd;
@@ -32,7 +31,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
     CharAnimator animator = null!;
     RigidBody rigidbody = null!;
     bool destructionScheduled;
-    readonly GroundProbe probe = new(); // its hit buffer is reused, so the physics step allocates nothing
+    readonly RunnerMotor motor = new();
     // Made once, so a knock does not make a new callback every time.
     readonly Action runAgain;
 
@@ -45,9 +44,10 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
     {
         sceneManager = SceneObject.FindRequiredWithTag("SceneManager").GetRequiredComponent<SceneManager>();
         animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
-        animator = GetRequiredComponent<CharAnimator>();
+        motor.Bind(this);
+        animator = motor.Animator;
+        rigidbody = motor.Body;
         animator.SetUp(GetComponentInChildren<AnimationController>());
-        rigidbody = GetRequiredComponent<RigidBody>();
         rotation = Transform.LocalEulerAngles.Y;
         targetX = Rng.Range(targetXRange.X, targetXRange.Y);
         target = new Vector3(targetX, 0, targetZ);
@@ -117,26 +117,13 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
     void Move()
     {
         rotation = GetTargetDestinationAngle(target);
-        var factor = Math.Clamp(20f * Time.PhysicsStep, 0f, 1f);
-        Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, Rotations.FromEuler(0, rotation, 0), factor));
+        motor.TurnToward(rotation);
         // Only the straight run is built: nothing sends an opponent into the path-following mode.
         if (state != EnemyState.DummyRun) return;
-        var cs = MathUtil.AngularPos(rotation);
-        rigidbody.Velocity = new Vector3(cs.Y * moveSpeed, rigidbody.Velocity.Y, cs.X * moveSpeed);
+        rigidbody.Velocity = motor.RunVelocity(rotation, moveSpeed);
     }
 
-    void ApplyGravity()
-    {
-        if (isOnPlatform || !IsFalling())
-        {
-            animator.SetAnimation(Animation.Fall, -1, false);
-            return;
-        }
-        animator.SetAnimation(Animation.Fall, -1, true);
-        rigidbody.AddVelocityChange(new Vector3(0, -gravity, 0));
-    }
-
-    bool IsFalling() => probe.IsFalling(Transform.Position);
+    void ApplyGravity() => motor.Fall(gravity);
 
     void TryDie()
     {
@@ -167,7 +154,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
     /// <summary>Stands a tipped-over opponent up again; authored data (an animation event) calls it by name.</summary>
     public void AdjustEnemyIfAlive()
     {
-        if (isOnPlatform && Transform.Position.Y > 0)
+        if (motor.IsOnPlatform && Transform.Position.Y > 0)
         {
             var d = Rng.Range(0.3f, 0.5f);
             rigidbody.AngularVelocity = Vector3.Zero;
@@ -204,13 +191,7 @@ public sealed class Enemy : Component, IOnStart, IOnPhysicsStep, IOnContactBegin
         rigidbody.IsKinematic = false;
     }
 
-    public void OnContactBegin(Contact contact)
-    {
-        if (contact.OtherObject.CompareTag("Platform") && !isOnPlatform) isOnPlatform = true;
-    }
+    public void OnContactBegin(Contact contact) => motor.ContactBegan(contact);
 
-    public void OnContactEnd(Contact contact)
-    {
-        if (contact.OtherObject.CompareTag("Platform")) isOnPlatform = false;
-    }
+    public void OnContactEnd(Contact contact) => motor.ContactEnded(contact);
 }

@@ -3,11 +3,12 @@ using System.Text.Json;
 
 /// <summary>
 /// The publisher's analytics as the desktop app keeps them: every report appended to a file as one line of JSON.
-/// A report that cannot be written is dropped with one line on the log, since the race goes on without it.
+/// A report that cannot be written is dropped with one line on the log, since the race goes on without it. Every report
+/// starts on a fresh line, whatever the file ended with.
 /// </summary>
 public sealed class AnalyticsFile : IPublisherReports
 {
-    /// <summary>The file's name in the data folder.</summary>
+    /// <summary>The file's name in the state folder.</summary>
     public const string FileName = "analytics.jsonl";
 
     readonly TextWriter log;
@@ -57,7 +58,15 @@ public sealed class AnalyticsFile : IPublisherReports
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var file = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // A crash or a full disk in the middle of an append leaves a torn last line: it stays as it is, and this
+            // report starts on a line of its own rather than be glued onto it.
+            if (file.Length > 0)
+            {
+                file.Seek(-1, SeekOrigin.End);
+                if (file.ReadByte() != '\n') file.WriteByte((byte)'\n');
+            }
+            file.Seek(0, SeekOrigin.End);
             buffer.WriteTo(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

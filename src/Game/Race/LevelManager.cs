@@ -27,12 +27,26 @@ public sealed class LevelManager : Component, IOnCreate, IOnStart
 
     public int GetRealLevelToPlay(int level) => (level - 1) % numLevels + 1;
 
-    public void GainCoins(int count) => PlayerPreferences.Instance.GainCoins(count);
+    /// <summary>Banks <paramref name="count"/> coins in the saved total; returns what the total grew by.</summary>
+    public int GainCoins(int count) => PlayerPreferences.Instance.GainCoins(count);
+
+    /// <summary>What the race just won pays beyond its coins, from the moment it was won until it is banked.</summary>
+    public LevelRewards? WonRewards { get; private set; }
+
+    /// <summary>The player crossed the line in <paramref name="place"/>: the rewards are decided now, banked with the advance.</summary>
+    public void RaceWon(int place)
+    {
+        var prefs = PlayerPreferences.Instance;
+        WonRewards = LevelRewards.For(currentLevel, place, prefs.IsFirstTry(currentLevel), prefs.GetBlockKeys(currentLevel), prefs.OwnedSkins);
+    }
 
     public void OnLevelStart() => PublisherReports.Current.GameStarted(LevelText);
 
     public void OnLevelSuccess()
     {
+        // Banked in the frame of the advance, once: the rewards are let go as they are paid.
+        if (WonRewards is { } rewards) PlayerPreferences.Instance.BankLevelRewards(rewards);
+        WonRewards = null;
         PlayerPreferences.Instance.IncreaseLevel();
         PlayerPreferences.Instance.IncreaseWinCount();
         PublisherReports.Current.GameFinished(true, 1.0f, LevelText, null);
@@ -41,6 +55,8 @@ public sealed class LevelManager : Component, IOnCreate, IOnStart
 
     public void OnLevelFail()
     {
+        WonRewards = null;
+        PlayerPreferences.Instance.RecordLevelLoss(currentLevel);
         PlayerPreferences.Instance.IncreaseLoseCount();
         PublisherReports.Current.GameFinished(false, 0.0f, LevelText, null);
         StartRoutine(PrepareNewLevel());

@@ -4,7 +4,7 @@ using Engine;
 /// The player's data that survives a restart, kept in the persistent store under fixed keys. One shared
 /// instance for the run; creating it counts the launch.
 /// </summary>
-public sealed class PlayerPreferences
+public sealed partial class PlayerPreferences
 {
     const string COIN = "coin";
     const string LEVEL = "level";
@@ -16,31 +16,33 @@ public sealed class PlayerPreferences
     const string PLAYER_NAME = "player_name";
     const string SKIN = "skin";
 
-    /// <summary>
-    /// The largest coin total, the most the counter shows in full; banking stops there. At four times a race's
-    /// coins it takes thousands of races to reach.
-    /// </summary>
-    public const int MaxCoins = 9_999_999;
+    /// <summary>The largest coin total: any a 32-bit count holds. Banking stops there rather than wrap round.</summary>
+    public const int MaxCoins = int.MaxValue;
 
     PlayerPreferences()
     {
-        // A level below 1 has no course, and a total outside 0 .. MaxCoins cannot be shown or grown: such a save
-        // is as unusable as one that does not parse, and is set aside the same way rather than stop every launch.
+        // A value out of its range (a level below 1 has no course, a count below 0 was never earned) is mended alone:
+        // the rest of the player's progress stays as it was.
         var level = Store.GetInt(LEVEL, 1);
-        var storedCoins = Store.GetInt(COIN, 0);
-        if (level < 1) Store.SetAside($"\"{LEVEL}\" is {level}, below 1");
-        else if (storedCoins is < 0 or > MaxCoins) Store.SetAside($"\"{COIN}\" is {storedCoins}, outside 0 to {MaxCoins}");
+        if (level < 1) Store.Repair(LEVEL, 1, $"\"{LEVEL}\" is {level}, below 1");
+        foreach (var key in new[] { COIN, WIN_COUNT, LOSE_COUNT, LAUNCH_COUNT })
+            if (Store.GetInt(key, 0) is var count and < 0) Store.Repair(key, 0, $"\"{key}\" is {count}, below 0");
         coins = GetCoins();
-        launchCount = Store.GetInt(LAUNCH_COUNT, 0) + 1;
+        // A chosen look forgotten at the next launch would be lost: it is read back, if it is still owned.
+        selectedSkinIndex = StoredActiveSkin();
+        launchCount = Saturated(Store.GetInt(LAUNCH_COUNT, 0));
         Store.SetInt(LAUNCH_COUNT, launchCount);
     }
+
+    /// <summary>One more, except at the most a 32-bit count holds, where a counter stays rather than wrap to a negative one.</summary>
+    static int Saturated(int count) => count == int.MaxValue ? count : count + 1;
 
     // Each host is a fresh run of the game: it must count its own launch against its own store.
     public static PlayerPreferences Instance => EngineContext.Current.Singleton(() => new PlayerPreferences());
 
     /// <summary>The coin total as last read or written here.</summary>
     public int coins { get; private set; }
-    /// <summary>The skin chosen during this run; the stored one is not read back.</summary>
+    /// <summary>The look the player wears: the one last chosen, read back from the save at start.</summary>
     public int selectedSkinIndex { get; private set; }
     /// <summary>Launches so far, this one included.</summary>
     public int launchCount { get; private set; }
@@ -55,21 +57,27 @@ public sealed class PlayerPreferences
         coins = count;
     }
 
-    // Adds to the cached total: this object is the only writer of the key, so the two agree. The total stays within
-    // what the counter shows; a long overflow-free sum first, since count may be anything a caller passes.
-    public void GainCoins(int count) => UpdateCoins((int)Math.Clamp((long)coins + count, 0, MaxCoins));
+    // Adds to the cached total: this object is the only writer of the key, so the two agree. A long overflow-free sum
+    // first, since count may be anything a caller passes; the total saturates at the largest a count holds. Returns
+    // what the total grew by, less than count at the top.
+    public int GainCoins(int count)
+    {
+        var before = coins;
+        UpdateCoins((int)Math.Clamp((long)coins + count, 0, MaxCoins));
+        return coins - before;
+    }
 
     public int GetLevel() => Store.GetInt(LEVEL, 1);
 
-    public void IncreaseLevel() => Store.SetInt(LEVEL, GetLevel() + 1);
+    public void IncreaseLevel() => Store.SetInt(LEVEL, Saturated(GetLevel()));
 
     public int GetWinCount() => Store.GetInt(WIN_COUNT, 0);
 
-    public void IncreaseWinCount() => Store.SetInt(WIN_COUNT, GetWinCount() + 1);
+    public void IncreaseWinCount() => Store.SetInt(WIN_COUNT, Saturated(GetWinCount()));
 
     public int GetLoseCount() => Store.GetInt(LOSE_COUNT, 0);
 
-    public void IncreaseLoseCount() => Store.SetInt(LOSE_COUNT, GetLoseCount() + 1);
+    public void IncreaseLoseCount() => Store.SetInt(LOSE_COUNT, Saturated(GetLoseCount()));
 
     public void UpdateActiveSkin(int index)
     {

@@ -68,6 +68,7 @@ public sealed partial class SceneManager
             if (label != null) label.Text = names[i];
             enemies[i].GetRequiredComponent<CharCollecter>().SetBot(true);
         }
+        DressRunners();
     }
 
     void TrySpawnBarrel()

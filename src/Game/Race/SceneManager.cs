@@ -18,6 +18,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
     AudioManager audioManager = null!;
     AnimationManager animManager = null!;
     FollowCamera vcam = null!;
+    DeathView deathView = null!;
     CharAnimator animator = null!;
     RigidBody playerRigidbody = null!;
     readonly Vector3 playerSpawnPoint = new(0, 0.01f, 0);
@@ -58,6 +59,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         entities.Capacity = BarrelsAtOnce;
     }
 
+    /// <summary>The coins of the race so far; the race controller is their one owner until it banks them.</summary>
     internal int CoinsThisRace => numCoins;
     internal SceneObject? World => world;
     internal SceneObject? Player => player;
@@ -66,8 +68,6 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
     public List<SceneObject> enemies { get; private set; } = new();
     public List<SceneObject> entities { get; private set; } = new();
     public SceneState state { get; set; } = SceneState.MainMenu;
-    /// <summary>The coins of the race so far, for the soak's bookkeeping.</summary>
-    internal int NumCoins => numCoins;
 
     public void OnCreate() => LoadResources();
 
@@ -78,6 +78,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         audioManager = SceneObject.FindRequiredWithTag("AudioManager").GetRequiredComponent<AudioManager>();
         animManager = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
         vcam = SceneObject.FindRequiredWithTag("VCAM").GetRequiredComponent<FollowCamera>();
+        deathView = GetComponent<DeathView>() ?? SceneObject.AddComponent<DeathView>();
         PreloadVfxs();
         uiManager.SetUIState(UIState.MainMenu, false, 0, 1);
     }
@@ -97,11 +98,14 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         // second touch then must not start the running race again, nor put a dead runner back in it. A level
         // still being built after a race is no menu to start from either.
         if (state != SceneState.MainMenu || uiManager.guiActiveState != UIState.MainMenu || player == null) return;
+        // A screen of the menu's own (the looks) is over it: its presses and keys are its own.
+        if (MainMenuCover.Covered) return;
         levelManager.OnLevelStart();
         raceNumber++;
         state = SceneState.InGame;
         uiManager.LevelProgressBar.MaxValue = 100;
         uiManager.SetUIState(UIState.InGame, true, 0, 1);
+        if (LevelRewards.IsBossLevel(levelManager.currentLevel)) uiManager.PopText("BOSS LEVEL!", "#FF6A5A");
     }
 
     /// <summary>Opponents that crossed the finish line this race: they left <see cref="enemies"/> but stay ahead of the player.</summary>
@@ -151,6 +155,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
     public void RunWinStage()
     {
         if (state != SceneState.InGame) return;
+        levelManager.RaceWon(GetCurProgress());
         foreach (var barrel in entities) SceneObject.Destroy(barrel);
         retiredBarrels.AddRange(entities);
         entities.Clear();
@@ -174,6 +179,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         animator.SetAnimation(Animation.Dead, -1, true);
         state = SceneState.DeadStage;
         vcam.Follow = null;
+        if (player != null) deathView.Fall(player.Transform);
         audioManager.Play(SoundEffect.Death, 1, 1);
         AskForResultPanel(UIState.FailLevel, 2.5f);
     }
@@ -207,13 +213,13 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
 
     /// <summary>
     /// Ends the race from its result panel: banks the race's coins times <paramref name="coinMultiplier"/> (the
-    /// amount the pressed button showed, truncated) and clears the level away.
+    /// amount the pressed button showed, truncated) and clears the level away. Returns what the saved total grew by.
     /// </summary>
-    public void EndSession(float coinMultiplier = 1)
+    public int EndSession(float coinMultiplier = 1)
     {
         state = SceneState.MainMenu;
         isThereCoinVfx = false;
-        levelManager.GainCoins((int)(numCoins * coinMultiplier));
+        var banked = levelManager.GainCoins((int)(numCoins * coinMultiplier));
         numCoins = 0;
         curBarrelSpawnCd = 0;
         SceneObject.Destroy(world);
@@ -226,5 +232,7 @@ public sealed partial class SceneManager : Component, IOnCreate, IOnStart, IOnPh
         OpponentsFinished = 0;
         player = null;
         animManager.Reset();
+        deathView.Restore();
+        return banked;
     }
 }

@@ -3,16 +3,16 @@ using Engine;
 namespace UI;
 
 /// <summary>
-/// What the keys and the pad do beyond steering (that is the stand-in finger's, in the engine's input): Space,
-/// Enter or A press the open result panel's first button the way a click does (the panel's own arming still
-/// decides), and the main menu's hint names the keys or the stick when those were used last, else the drag.
+/// What the keys and the pad do beyond steering (that is the stand-in finger's, in the engine's input): the two
+/// result panels' buttons are focus groups, so the arrows, Tab or the D-pad pick one and Enter, Space or A press
+/// it the way a click does (the panel's own arming still decides); and the main menu's hint names the keys or the
+/// stick when those were used last, else the drag.
 /// </summary>
 public sealed class DesktopControls : Component, IOnStart, IOnFrame
 {
     const string KeysCaption = "ARROWS/WASD TO MOVE", PadCaption = "STICK TO MOVE";
 
     GUIManager _gui = null!;
-    Button _successButton = null!, _failButton = null!;
     Text _caption = null!;
     Image _finger = null!, _infinity = null!;
     string _dragCaption = "";
@@ -21,8 +21,8 @@ public sealed class DesktopControls : Component, IOnStart, IOnFrame
     {
         _gui = SceneObject.FindRequiredWithTag("GUIManager").GetRequiredComponent<GUIManager>();
         var ui = _gui.Transform;
-        _successButton = ui.FindRequired("LevelSuccessSection").FindRequired("ButtonRewarded").SceneObject.GetRequiredComponent<Button>();
-        _failButton = ui.FindRequired("LevelFailedSection").FindRequired("ButtonRewarded").SceneObject.GetRequiredComponent<Button>();
+        PanelFocus(ui.FindRequired("LevelSuccessSection"));
+        PanelFocus(ui.FindRequired("LevelFailedSection"));
         var hint = ui.FindRequired("SafeArea").FindRequired("ControllerSection");
         _caption = hint.FindRequired("Text").SceneObject.GetRequiredComponent<Text>();
         _dragCaption = _caption.Value;
@@ -32,17 +32,15 @@ public sealed class DesktopControls : Component, IOnStart, IOnFrame
 
     public void OnFrame()
     {
-        if (Input.ConfirmDown)
-        {
-            var button = _gui.guiActiveState switch
-            {
-                UIState.SucessLevel => _successButton,
-                UIState.FailLevel => _failButton,
-                _ => null,
-            };
-            if (button != null && button.SceneObject.ActiveInHierarchy && button.Interactable) button.OnClick.Invoke();
-        }
         ShowHint(Input.LastDevice);
+    }
+
+    /// <summary>A result panel's two buttons, top first; the focus starts on the top one, as a tap on Enter did.</summary>
+    static void PanelFocus(Transform panel)
+    {
+        var group = panel.SceneObject.GetComponent<FocusGroup>() ?? panel.SceneObject.AddComponent<FocusGroup>();
+        group.Add(panel.FindRequired("ButtonRewarded").SceneObject.GetRequiredComponent<Button>())
+            .Add(panel.FindRequired("ButtonNormal").SceneObject.GetRequiredComponent<Button>());
     }
 
     void ShowHint(InputDevice device)

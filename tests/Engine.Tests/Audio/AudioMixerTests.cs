@@ -249,4 +249,33 @@ public class AudioMixerTests : IDisposable
             Environment.SetEnvironmentVariable(AudioMixer.RecordVariable, null);
         }
     }
+
+    [Fact]
+    public void A_recording_that_cannot_start_or_fills_the_disk_stops_with_one_line_and_the_game_plays_on()
+    {
+        var log = new StringWriter();
+        // A folder that cannot be there: the file's parent is a file.
+        var notAFolder = Path.Combine(Path.GetTempPath(), $"not-a-folder-{Guid.NewGuid():N}");
+        File.WriteAllText(notAFolder, "");
+        try
+        {
+            AudioMixer.Start(false, log, "App", record: Path.Combine(notAFolder, "mix.wav"));
+            Assert.Null(AudioMixer.RecordingPath);
+            var line = Assert.Single(log.ToString().TrimEnd().Split('\n'));
+            Assert.StartsWith("App: cannot record the sound to " + Path.Combine(notAFolder, "mix.wav"), line);
+            Assert.DoesNotContain("content", line);
+        }
+        finally { File.Delete(notAFolder); }
+
+        // Room for the header and a little more: the disk fills up in the middle of the race.
+        log.GetStringBuilder().Clear();
+        AudioMixer.StartRecording(new WavRecorder(new Content.PersistentStoreTests.FullDisk(44 + 4000), "/music/mix.wav", AudioMixer.SampleRate));
+        NewSource().PlayOneShot(Level(1f, 0.5f));
+        _host.Step(30);
+        Assert.Null(AudioMixer.RecordingPath);
+        var full = Assert.Single(log.ToString().TrimEnd().Split('\n'));
+        Assert.Contains("cannot go on recording the sound to /music/mix.wav (No space left on device); recording stopped", full);
+        _host.Step(5);
+        Assert.Single(log.ToString().TrimEnd().Split('\n'));
+    }
 }

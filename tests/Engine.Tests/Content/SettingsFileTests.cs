@@ -108,4 +108,37 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(40, again.Current.MusicVolume);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
+
+    [Fact]
+    public void A_failed_write_stays_pending_and_is_tried_again_on_a_timer_and_at_the_end()
+    {
+        var dir = NewDir();
+        var log = new StringWriter();
+        var now = 0.0;
+        var full = true;
+        var file = new SettingsFile(dir, log) { Clock = () => now };
+        file.OpenTemp = path => full ? new PersistentStoreTests.FullDisk(8) : new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        int? OnDisk() => File.Exists(file.FilePath) ? new SettingsFile(dir, TextWriter.Null).Current.MusicVolume : null;
+
+        file.Current = new Settings { MusicVolume = 30 };
+        Assert.False(file.Flush());
+        Assert.True(file.IsDirty);
+        full = false;
+        now += 1;
+        file.Flush();                     // too soon for the timer, and nothing changed
+        Assert.Null(OnDisk());
+        now += PersistentStore.RetrySeconds;
+        Assert.True(file.Flush());
+        Assert.Equal(30, OnDisk());
+        Assert.False(file.IsDirty);
+
+        // A failure after a success is told again, and the end of the game tries at once.
+        full = true;
+        file.Current = new Settings { MusicVolume = 70 };
+        file.Flush();
+        Assert.Equal(2, log.ToString().Split("cannot save the settings").Length - 1);
+        full = false;
+        Assert.True(file.Flush(now: true));
+        Assert.Equal(70, OnDisk());
+    }
 }

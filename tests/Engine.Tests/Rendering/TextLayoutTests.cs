@@ -20,6 +20,19 @@ public class TextLayoutTests
         new(runs, new Vector2(100, 50), new Vector2(200, 100), Color.White, align, valign, Color.Black, 0, 1);
 
     [Theory]
+    [InlineData("12345", 20, 20)]          // 50 wide in a box of 200: as authored
+    [InlineData("2147483647", 48, 40)]     // 240 wide: drawn at 40, exactly the box's width
+    public void A_text_that_shrinks_to_fit_is_drawn_smaller_only_when_wider_than_its_box(string value, float size, float drawn)
+    {
+        var t = Text(TextAlign.Center, TextVerticalAlign.Middle, new TextRun(value, size)) with { ShrinkToFit = true };
+        var p = Assert.Single(Place(t));
+        Assert.Equal(drawn, p.Size, 0.01f);
+        Assert.True(p.TopLeft.X >= 100 - 0.01f && p.TopLeft.X + Measure(value, p.Size) <= 300 + 0.01f);
+        // Without the flag it keeps its size and spills over.
+        Assert.Equal(size, Assert.Single(Place(t with { ShrinkToFit = false })).Size);
+    }
+
+    [Theory]
     [InlineData(TextAlign.Left, TextVerticalAlign.Top, 100, 51)]      // half the line's leading above the letters
     [InlineData(TextAlign.Center, TextVerticalAlign.Middle, 175, 90)]
     [InlineData(TextAlign.Right, TextVerticalAlign.Bottom, 250, 129)]

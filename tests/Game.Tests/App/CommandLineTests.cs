@@ -48,8 +48,25 @@ public class CommandLineTests
     [InlineData("--autoplay takes a list of win and lose", "--autoplay", "win,draw")]
     [InlineData("--autoplay takes a list of win and lose", "--autoplay=win,,lose")]
     [InlineData("--shots needs a value", "--shots")]
-    [InlineData("--frame-time needs seconds above 0", "--frame-time", "0")]
-    [InlineData("--frame-time needs seconds above 0", "--frame-time", "1")]
+    [InlineData("--frame-time needs seconds from 0.001 to 0.25", "--frame-time", "0")]
+    [InlineData("--frame-time needs seconds from 0.001 to 0.25", "--frame-time", "1")]
+    // Values past any sensible range: a window no screen shows, a frame that moves the game by nothing, a notch wider than a screen.
+    [InlineData("--size needs WIDTHxHEIGHT in pixels from 90x160 to 8192x8192", "--size", "16384x16384")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels from 90x160 to 8192x8192", "--size", "1x1")]
+    [InlineData("--frame-time needs seconds from 0.001 to 0.25", "--frame-time", "1e-45")]
+    [InlineData("--frame-time needs seconds from 0.001 to 0.25", "--frame-time", "NaN")]
+    [InlineData("--safe-area needs four pixel insets LEFT,TOP,RIGHT,BOTTOM, each 0 to 1000", "--safe-area", "99999,0,0,0")]
+    // Words that are no option of ours, and an empty inline value.
+    [InlineData("unknown option '--'", "--", "--mute")]
+    [InlineData("unknown option '--seed:3'", "--seed:3")]
+    [InlineData("unknown option 'stray'", "--mute", "stray")]
+    [InlineData("unknown option '@args.rsp'", "@args.rsp")]
+    [InlineData("--seed needs a whole number, not ''", "--seed=")]
+    [InlineData("-h takes no value", "-h=1")]
+    // The first wrong word is the one told, whichever option it belongs to.
+    [InlineData("--frames needs a whole number of at least 1", "--frames", "0", "--speed", "3")]
+    [InlineData("unknown option '--speed'", "--speed", "3", "--frames", "0")]
+    [InlineData("--seed needs a whole number", "--seed", "1", "--seed", "x", "--size", "1x1")]
     public void A_bad_option_is_refused_with_a_message_that_names_it(string message, params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
@@ -67,6 +84,16 @@ public class CommandLineTests
         Assert.True(cl.Autoplay && cl.Host.Autoplay);
         Assert.Equal(plan, cl.AutoplayPlan == null ? null : string.Join(",", cl.AutoplayPlan.Select(w => w ? "win" : "lose")));
         Assert.Equal(cl.AutoplayPlan, cl.Host.AutoplayPlan);
+    }
+
+    [Fact]
+    public void An_option_given_twice_keeps_its_last_value_and_a_negative_number_is_a_value()
+    {
+        var cl = CommandLine.Parse(["--seed", "3", "--seed=-7", "--size", "600x800", "--size", "90x160", "--frame-time", "0.001"]);
+        Assert.Equal(-7, cl.Host.Seed);
+        Assert.Equal((90, 160), (cl.Host.Width, cl.Host.Height));
+        Assert.Equal(0.001f, cl.Window.FrameTime);
+        Assert.True(CommandLine.Parse(["-?"]).Help && CommandLine.Parse(["-h", "--mute"]).Help);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Raylib_cs;
 using UI;
 
 /// <summary>
-/// Real quick clicks and quick keys in a window: each is sent while the game waits, so its press and its release
+/// Real quick clicks and quick keys in a window (Escape asks "Quit?", Down moves the focus from Stay to Quit, Enter presses it): each is sent while the game waits, so its press and its release
 /// both reach the window between two frames, as a touchpad tap does.
 /// </summary>
 [Collection("Host")]
@@ -66,10 +66,15 @@ public sealed class QuickClickWindowTests
                         if (SceneObject.FindWithTag("GUIManager")!.Scene.FindComponent<PauseMenu>()!.AsksToQuit)
                         {
                             log.Add("quit asked");
-                            Xdotool.Run("key", "Return");
-                            (step, waited) = ("quitting", frames);
+                            // The focus starts on Stay: a quick Down takes it to Quit, and a quick Enter presses that.
+                            Xdotool.Run("key", "Down");
+                            (step, waited) = ("down", 0);
                         }
                         else if (++waited > 30) { log.Add("Escape asked nothing"); step = "done"; AppFlags.QuitRequested = true; }
+                        break;
+                    case "down" when ++waited == 5:
+                        Xdotool.Run("key", "Return");
+                        (step, waited) = ("quitting", frames);
                         break;
                 }
             };

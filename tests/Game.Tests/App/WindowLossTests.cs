@@ -29,14 +29,35 @@ public sealed class WindowLossTests
         Assert.True(status == DisplayLoss.ExitStatus, $"status {status}; it wrote: {errors}");
         Assert.True(lines.Count == 1, $"expected one line, got: {errors}");
         Assert.Contains(said, lines[0]);
-        Assert.Contains("progress is saved", lines[0]);
+        Assert.Contains("progress and settings are saved", lines[0]);
         var log = new StringWriter();
         var save = new PersistentStore(dir.Path, log);
         Assert.Equal("", log.ToString());
         Assert.Equal(1, save.GetInt("launch_count"));
+        Assert.True(File.Exists(Path.Combine(dir.Path, SettingsFile.FileName)));
     }
 
-    static string WaitForWindow(Process app)
+    [SkippableFact]
+    public void With_the_save_unwritable_the_line_says_progress_could_not_be_saved()
+    {
+        using var display = DisplayLock.TakeOrSkip();
+        Xdotool.SkipIfMissing();
+        using var dir = new TempDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, PersistentStore.FileName)); // nothing can be renamed over a folder
+        var (status, errors) = AppProcess.RunWhile(TimeSpan.FromSeconds(90), app =>
+        {
+            var window = WaitForWindow(app);
+            Thread.Sleep(1500);
+            Xdotool.Run("windowkill", window);
+        }, "--autoplay", "--mute", "--seed", "3", "--data-dir", dir.Path);
+
+        Assert.True(status == DisplayLoss.ExitStatus, $"status {status}; it wrote: {errors}");
+        var last = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        Assert.Contains("progress could not be saved; the settings are saved. Exiting with status 5.", last);
+        Assert.DoesNotContain("progress is saved", errors);
+    }
+
+    internal static string WaitForWindow(Process app)
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < deadline && !app.HasExited)

@@ -166,6 +166,6 @@ public sealed class AudioManagerTests : IDisposable
     public void A_value_outside_the_tables_names_its_parameter()
     {
         Assert.Equal("effect", Assert.Throws<ArgumentOutOfRangeException>(() => _audio.Play((SoundEffect)21)).ParamName);
-        Assert.Equal("sound", Assert.Throws<ArgumentOutOfRangeException>(() => _audio.Play((UISound)4)).ParamName);
+        Assert.Equal("sound", Assert.Throws<ArgumentOutOfRangeException>(() => _audio.Play((UISound)(Enum.GetValues<UISound>().Max() + 1))).ParamName);
     }
 }

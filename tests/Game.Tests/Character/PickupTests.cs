@@ -66,7 +66,7 @@ public sealed class PickupTests : IDisposable
     {
         _game.PressToStart();
         _game.WithoutOpponents();
-        RaceDriver.Place(_game.Player, new Vector3(0, 0.01f, 80)); // level one's first row of pads lies at z 90..94, the gap at 94..106
+        RaceDriver.Place(_game.Player, new Vector3(0, 0.01f, 80)); // level one's first row of pads lies at z 94..98, the gap at 100..112, then a low at -4
         AudioMixer.Played.Clear();
         _game.Hold(0);
         var top = 0f;
@@ -75,14 +75,14 @@ public sealed class PickupTests : IDisposable
         {
             var p = _game.Player.Transform.Position;
             top = MathF.Max(top, p.Y);
-            if (p.Z is > 94 and < 106) lowestOverGap = MathF.Min(lowestOverGap, p.Y);
-            return p.Z > 120;
+            if (p.Z is > 100 and < 112) lowestOverGap = MathF.Min(lowestOverGap, p.Y);
+            return p.Z > 132;
         }, 3, "reaching the far side");
 
         Assert.Equal(SceneState.InGame, Race.state);
         Assert.InRange(top, 15, 35);
         Assert.True(lowestOverGap > 2, $"over the gap the runner sank to {lowestOverGap}");
-        Assert.Equal(0, _game.Player.Transform.Position.Y, 0.1f);
+        Assert.Equal(-4, _game.Player.Transform.Position.Y, 0.1f);
         Assert.Contains(AudioMixer.Played, p => p.Clip == "Sound/SFX/Jump");
     }
 

@@ -77,8 +77,8 @@ public sealed class SteeringTests : IDisposable
 }
 
 /// <summary>
-/// The drags the shared race driver stays clear of: a long drag that pulls the anchor along, a drag exactly along an
-/// axis, and the finger during the moment after a knock. The heading is read from the runner's velocity, which
+/// The drags the shared race driver stays clear of: a long drag that pulls the anchor along, drags along the axes,
+/// and the finger during the moment after a knock. The heading is read from the runner's velocity, which
 /// follows it in the same step.
 /// </summary>
 public sealed class DragEdgeTests : IDisposable
@@ -106,12 +106,13 @@ public sealed class DragEdgeTests : IDisposable
     static float AngleBetween(float a, float b) => MathF.Abs((a - b + 540) % 360 - 180);
 
     [Theory]
-    [InlineData(54f, 0f, 45f)]     // exactly right: the heading stays
-    [InlineData(-54f, 0f, 45f)]    // exactly left
-    [InlineData(0f, 54f, 45f)]     // exactly up
-    [InlineData(0f, -54f, 45f)]    // exactly down
-    [InlineData(54f, 0.5f, 89.5f)] // half a pixel off the axis: it turns
-    public void A_drag_exactly_along_an_axis_keeps_the_heading_it_had(float dx, float dy, float expected)
+    [InlineData(54f, 0f, 90f)]     // exactly right
+    [InlineData(-54f, 0f, 270f)]   // exactly left
+    [InlineData(0f, 54f, 0f)]      // exactly up
+    [InlineData(0f, -54f, 180f)]   // exactly down: it turns round
+    [InlineData(54f, 0.5f, 89.5f)] // half a pixel off the axis
+    [InlineData(0f, 0f, 45f)]      // no drag at all: the heading stays
+    public void A_drag_along_an_axis_steers_that_way_and_only_no_drag_keeps_the_heading(float dx, float dy, float expected)
     {
         _game.Host.DragTo(Anchor.X + 40, Anchor.Y + 40);
         _game.Seconds(0.1f);

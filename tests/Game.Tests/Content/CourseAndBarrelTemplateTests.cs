@@ -11,7 +11,7 @@ public sealed class CourseAndBarrelTemplateTests
         "donut", "fries", "heart", "helicopter", "hotdog", "ice-cream-cone", "meat-steak", "violin",
     ];
 
-    static readonly string[] CoursePieces = ["Platform", "Tower", "StartPlatform", "Jumper", "Shield", "Coin", "Trap", "FinishLine"];
+    static readonly string[] CoursePieces = ["Platform", "Tower", "StartPlatform", "Jumper", "JumperRow", "Shield", "Coin", "Trap", "FinishLine"];
 
     public static TheoryData<string> Paths()
     {

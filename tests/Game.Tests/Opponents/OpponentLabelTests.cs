@@ -44,7 +44,7 @@ public sealed class OpponentLabelTests
         var vp = CameraMatrices.View(camera) * CameraMatrices.Projection(camera, w / (float)h);
         var placed = new LabelPlacer().Place(game.Host.Scene, camera, vp, w, h, (text, size) => text.Length * size * 0.6f);
 
-        Assert.Equal(game.Race.enemies.Count, placed.Count);
+        Assert.Equal(game.Race.enemies.Count + 1, placed.Count); // the player's name too
         for (var i = 0; i < placed.Count; i++)
         for (var j = i + 1; j < placed.Count; j++)
         {

@@ -32,7 +32,7 @@ public class PlayerPreferencesTests
             return prefs;
         }
 
-        var first = Launch(p => { p.GainCoins(5); p.UpdateActiveSkin(2); });
+        var first = Launch(p => { p.GainCoins(205); Assert.True(p.BuySkin(1, 200)); Assert.True(p.WearSkin(1)); });
         var second = Launch(p => p.IncreaseLevel());
         var third = Launch(_ => { });
 
@@ -41,7 +41,7 @@ public class PlayerPreferencesTests
         Assert.Equal(3, third.launchCount);
         Assert.Equal(5, third.coins);
         Assert.Equal(2, third.GetLevel());
-        Assert.Equal(0, third.selectedSkinIndex); // the stored skin is written, never read back
+        Assert.Equal(1, third.selectedSkinIndex); // the look worn is read back: a choice is never forgotten
     }
 
     [Fact]
@@ -96,38 +96,83 @@ public class PlayerPreferencesTests
         if (stored != null) Assert.Equal(stored, host.Prefs.GetString("player_name", "unset"));
     }
 
-    // Values the game cannot use would stop every launch (no course for level 0) or not fit the counter: such a
-    // save is set aside as an unreadable one is, with one line, and the game starts from its defaults.
+    // A value out of its range is mended alone, with one line naming it, and the file as read is kept beside the save
+    // as a copy: the rest of the player's progress is never lost over one value.
     [Theory]
-    [InlineData(0, 5)]
-    [InlineData(-2, 5)]
-    [InlineData(-4, 0)]
-    [InlineData(3, -1)]
-    [InlineData(3, 10_000_000)]
-    [InlineData(3, int.MaxValue)]
-    public void A_save_with_a_level_or_a_total_out_of_range_is_set_aside_and_the_game_starts_from_defaults(int level, int coins)
+    [InlineData(0, 50, "level", 1, 50)]
+    [InlineData(-2, 5, "level", 1, 5)]
+    [InlineData(12, -1, "coin", 12, 0)]
+    [InlineData(12, int.MinValue, "coin", 12, 0)]
+    public void A_value_out_of_range_resets_that_key_alone_and_keeps_a_copy_of_the_file(int level, int coins, string key, int levelAfter, int coinsAfter)
     {
         using var save = new TempDir();
-        save.Write(PersistentStore.FileName, $$"""{ "ints": { "level": {{level}}, "coin": {{coins}}, "launch_count": 7 } }""");
+        var asRead = $$"""{ "ints": { "level": {{level}}, "coin": {{coins}}, "win_count": 11, "launch_count": 20 }, "strings": { "player_name": "Ann" } }""";
+        save.Write(PersistentStore.FileName, asRead);
         var log = new StringWriter();
         var options = TestHost.Options("Scenes/Main", dataDir: save.Path);
         options.Log = log;
         using var host = new HeadlessHost(options);
         host.StepSeconds(1);
 
-        Assert.Equal(1, PlayerPreferences.Instance.GetLevel());
-        Assert.Equal(0, PlayerPreferences.Instance.coins);
-        Assert.Equal(1, PlayerPreferences.Instance.launchCount);
-        Assert.Equal("Level1", host.Find("Level1")?.Name);
-        Assert.Single(Directory.GetFiles(save.Path, PersistentStore.FileName + ".unreadable-*"));
-        var line = Assert.Single(log.ToString().TrimEnd().Split('\n'), l => l.Contains("could not be read"));
-        Assert.Contains(level < 1 ? "\"level\"" : "\"coin\"", line);
+        var prefs = PlayerPreferences.Instance;
+        Assert.Equal((levelAfter, coinsAfter, 11, 21, "Ann"), (prefs.GetLevel(), prefs.coins, prefs.GetWinCount(), prefs.launchCount, prefs.GetPlayerName()));
+        var line = Assert.Single(log.ToString().TrimEnd().Split('\n'));
+        Assert.Contains($"\"{key}\" is", line);
+        Assert.Contains("the rest of the save is kept", line);
+        Assert.Equal(asRead, File.ReadAllText(Assert.Single(Directory.GetFiles(save.Path, PersistentStore.FileName + ".before-repair-*"))));
+        Assert.Empty(Directory.GetFiles(save.Path, PersistentStore.FileName + ".unreadable-*"));
+        // The mended value is what the file now holds.
+        var reread = new PersistentStore(save.Path, TextWriter.Null);
+        Assert.Equal((levelAfter, coinsAfter), (reread.GetInt("level"), reread.GetInt("coin")));
+    }
+
+    [Fact]
+    public void Negative_counters_are_mended_each_with_its_own_line_and_one_copy()
+    {
+        using var save = new TempDir();
+        save.Write(PersistentStore.FileName, """{ "ints": { "level": 4, "coin": 9, "win_count": -3, "lose_count": -1, "launch_count": -7 } }""");
+        var log = new StringWriter();
+        var options = TestHost.Options(null, dataDir: save.Path);
+        options.Log = log;
+        using var host = new HeadlessHost(options);
+        var prefs = PlayerPreferences.Instance;
+        Assert.Equal((4, 9, 0, 0, 1), (prefs.GetLevel(), prefs.coins, prefs.GetWinCount(), prefs.GetLoseCount(), prefs.launchCount));
+        Assert.Equal(3, log.ToString().TrimEnd().Split('\n').Length);
+        Assert.Single(Directory.GetFiles(save.Path, PersistentStore.FileName + ".before-repair-*"));
+    }
+
+    [Fact]
+    public void Counters_at_the_largest_a_count_holds_stay_there_through_a_win_and_the_next_launch_keeps_everything()
+    {
+        using var save = new TempDir();
+        save.Write(PersistentStore.FileName, $$"""{ "ints": { "level": {{int.MaxValue}}, "win_count": {{int.MaxValue}}, "lose_count": {{int.MaxValue}}, "launch_count": {{int.MaxValue}}, "coin": 5000 } }""");
+        using (var host = TestHost.Start(dataDir: save.Path))
+        {
+            var prefs = PlayerPreferences.Instance;
+            Assert.Equal(int.MaxValue, prefs.launchCount);
+            prefs.IncreaseLevel();
+            prefs.IncreaseWinCount();
+            prefs.IncreaseLoseCount();
+            prefs.GainCoins(int.MaxValue);
+            host.Step();
+        }
+        var log = new StringWriter();
+        var options = TestHost.Options(null, dataDir: save.Path);
+        options.Log = log;
+        using (new HeadlessHost(options))
+        {
+            var prefs = PlayerPreferences.Instance;
+            Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue),
+                (prefs.GetLevel(), prefs.GetWinCount(), prefs.GetLoseCount(), prefs.launchCount, prefs.coins));
+        }
+        Assert.Equal("", log.ToString());
     }
 
     [Theory]
     [InlineData(1, 0)]
     [InlineData(1, PlayerPreferences.MaxCoins)]
     [InlineData(12, 31)]
+    [InlineData(12, 10_000_000)]    // any total a 32-bit count holds
     public void A_save_within_range_is_kept(int level, int coins)
     {
         using var save = new TempDir();
@@ -139,13 +184,15 @@ public class PlayerPreferencesTests
     }
 
     [Fact]
-    public void The_total_stops_at_the_largest_the_counter_shows()
+    public void Banking_stops_at_the_largest_total_a_count_holds()
     {
         using var host = TestHost.Start();
         var prefs = PlayerPreferences.Instance;
         prefs.UpdateCoins(PlayerPreferences.MaxCoins - 3);
-        prefs.GainCoins(4 * 31);
+        // What is banked is what the total grew by: the panel flies only that into the counter.
+        Assert.Equal(3, prefs.GainCoins(4 * 31));
         Assert.Equal(PlayerPreferences.MaxCoins, prefs.coins);
+        Assert.Equal(0, prefs.GainCoins(5));
         Assert.Equal(PlayerPreferences.MaxCoins, host.Prefs.GetInt("coin"));
     }
 }

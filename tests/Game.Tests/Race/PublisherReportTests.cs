@@ -75,4 +75,23 @@ public sealed class PublisherReportTests
         Assert.Single(log.ToString().TrimEnd().Split('\n'));
         Assert.Contains("analytics not written", log.ToString());
     }
+
+    [Fact]
+    public void A_torn_last_line_is_left_as_it_is_and_the_next_report_starts_on_a_line_of_its_own()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, AnalyticsFile.FileName);
+        const string torn = "{\"time\":\"2027-01-04T10:00:00Z\",\"event\":\"game_fin";
+        File.WriteAllText(path, "{\"event\":\"game_started\",\"level_number\":\"1\"}\n" + torn);
+        var file = new AnalyticsFile(path, TextWriter.Null);
+        file.GameStarted("2");
+        file.GameStarted("3");
+
+        var lines = File.ReadAllText(path).Split('\n');
+        Assert.Equal(5, lines.Length);
+        Assert.Equal(torn, lines[1]);
+        Assert.Equal("", lines[4]);
+        Assert.Equal("2", JsonDocument.Parse(lines[2]).RootElement.GetProperty("level_number").GetString());
+        Assert.Equal("3", JsonDocument.Parse(lines[3]).RootElement.GetProperty("level_number").GetString());
+    }
 }

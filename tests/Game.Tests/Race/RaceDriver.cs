@@ -55,12 +55,7 @@ sealed class RaceDriver : IDisposable
     public void Hold(float heading)
     {
         var r = heading * MathF.PI / 180;
-        var dx = MathF.Sin(r) * DragLength;
-        var dy = MathF.Cos(r) * DragLength;
-        // A drag exactly along an axis leaves the heading as it was.
-        if (MathF.Abs(dx) < 0.5f) dx = 0.5f;
-        if (MathF.Abs(dy) < 0.5f) dy = 0.5f;
-        Host.DragTo(Anchor.X + dx, Anchor.Y + dy);
+        Host.DragTo(Anchor.X + MathF.Sin(r) * DragLength, Anchor.Y + MathF.Cos(r) * DragLength);
     }
 
     public void Release() => Host.Release();

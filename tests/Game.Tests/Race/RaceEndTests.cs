@@ -45,8 +45,10 @@ public sealed class RaceEndTests : IDisposable
         _game.Seconds(0.1f);
         Assert.True(_game.Dimmed);
 
+        // Alone on the course the player is first: the place bonus is banked with the race's coins.
+        Assert.Equal(1, _game.Levels.WonRewards!.Place);
         _game.TapResultButton();
-        Assert.Equal(coins, _game.Host.Prefs.GetInt("coin"));
+        Assert.Equal(coins + LevelRewards.BonusForPlace(1), _game.Host.Prefs.GetInt("coin"));
         Assert.Equal(2, _game.Host.Prefs.GetInt("level"));
         Assert.Equal(1, _game.Host.Prefs.GetInt("win_count"));
         Assert.Equal(SceneState.MainMenu, Race.state);

@@ -127,6 +127,31 @@ public sealed class DesktopControlsTests : IDisposable
     }
 
     [Fact]
+    public void The_d_pad_steers_as_the_stick_does_and_only_while_no_menu_takes_it()
+    {
+        Menu();
+        _host.HoldPadButton(PadButton.Up);
+        _host.HoldPadButton(PadButton.Right);
+        _host.StepSeconds(0.4f);
+        Assert.Equal(SceneState.InGame, Race.state);
+        Assert.Equal(45f, Heading(Velocity), 1);
+        _host.ReleasePadButton(PadButton.Up);
+        _host.StepSeconds(0.2f);
+        Assert.Equal(90f, Heading(Velocity), 1);
+        _host.ReleasePadButton(PadButton.Right);
+        _host.StepSeconds(0.05f);
+        Assert.Equal(0f, new Vector2(Velocity.X, Velocity.Z).Length(), 3);
+
+        // Under the pause menu the D-pad walks the menu; no finger is down for the race to find on resume.
+        _host.PressPadButton(PadButton.Start);
+        _host.Step(2);
+        _host.HoldPadButton(PadButton.Down);
+        _host.Step(2);
+        Assert.False(Input.PointerHeld);
+        _host.ReleasePadButton(PadButton.Down);
+    }
+
+    [Fact]
     public void The_hint_names_the_keys_or_the_stick_when_they_were_used_last()
     {
         Menu();
@@ -141,7 +166,7 @@ public sealed class DesktopControlsTests : IDisposable
         _host.Step();
         Assert.Equal("ARROWS/WASD TO MOVE", caption.Value);
         Assert.False(finger.Enabled);
-        _host.PressPadButton(PadButton.B);
+        _host.PressPadButton(PadButton.LeftShoulder);
         _host.Step();
         Assert.Equal("STICK TO MOVE", caption.Value);
         _host.PressKey(Key.M); // the mute key is not playing with the keys

@@ -141,9 +141,9 @@ public sealed class GameFlowTests : IDisposable
     }
 
     // Both failure buttons end the race alike, back on the menu with the same level ready at its start; their labels
-    // must say no more than that (a "RETRY" that showed the menu read as a fault).
+    // must say no more than that: "OK" and "MENU" (a "RETRY" or "TRY AGAIN" that showed the menu read as a fault).
     [Theory]
-    [InlineData("ButtonRewarded", "TRY AGAIN")]
+    [InlineData("ButtonRewarded", "OK")]
     [InlineData("ButtonNormal", "MENU")]
     public void The_failure_buttons_say_what_they_do_the_same_level_waits_on_the_menu(string button, string label)
     {

@@ -170,7 +170,7 @@ public sealed class PauseMenuTests : IDisposable
             if (race.state is SceneState.WinStage or SceneState.DeadStage) break;
         }
         Assert.Equal(pauseAt > 0 ? 90 : 0, pausedFrames);
-        return (race.state, host.FindWithTag("Player")!.Transform.Position, race.NumCoins, raceFrames);
+        return (race.state, host.FindWithTag("Player")!.Transform.Position, race.CoinsThisRace, raceFrames);
     }
 
     [Fact]

@@ -4,40 +4,59 @@ using Engine;
 
 namespace UI;
 
-// The main menu's level strip: the five boxes of the current block, keys, the boss skull, the chest, the bar and
-// the shine. Opening it is what settles the main menu.
-public sealed partial class GUIManager
+/// <summary>
+/// The main menu's level strip ("LevelsSection"): the five boxes of the current block, the keys, the boss skull, the
+/// chest, the bar and the shine. Opening it is what settles the main menu.
+/// </summary>
+public sealed class LevelStrip
 {
+    const int LevelCount = GUIManager.LevelCount;
+    const float LevelsAnimDuration = GUIManager.LevelsAnimDuration;
+
+    readonly ScreenFlow _flow;
+    readonly SceneObject _section;
+    readonly SceneObject _controllerUi;
+    readonly Sprite _completedSprite, _nextSprite, _currentSprite;
     readonly Image[] _levelBoxes = new Image[LevelCount];
     readonly Text[] _levelBoxTexts = new Text[LevelCount];
     readonly Image[] _levelKeyIcons = new Image[LevelCount - 1];
-    Image _levelSkullIcon = null!;
-    Image _levelChestIcon = null!;
-    Slider _levelStripProgress = null!;
-    Image _levelShine = null!;
+    readonly Image _levelSkullIcon;
+    readonly Image _levelChestIcon;
+    readonly Slider _levelStripProgress;
+    readonly Image _levelShine;
 
-    void BindLevelStrip()
+    internal LevelStrip(ScreenFlow flow, SceneObject section, SceneObject controllerUi, Sprite completed, Sprite next, Sprite current)
     {
-        var strip = _levelsSectionUi.Transform;
+        _flow = flow;
+        _section = section;
+        _controllerUi = controllerUi;
+        _completedSprite = completed;
+        _nextSprite = next;
+        _currentSprite = current;
+        var strip = section.Transform;
         for (var k = 1; k <= LevelCount; k++)
         {
-            var box = Child(strip, "LevelBox" + k);
-            _levelBoxes[k - 1] = Get<Image>(box);
+            var box = GUIManager.Child(strip, "LevelBox" + k);
+            _levelBoxes[k - 1] = GUIManager.Get<Image>(box);
             _levelBoxTexts[k - 1] = box.SceneObject.GetComponentInChildren<Text>(includeInactive: true)
                 ?? throw box.SceneObject.Missing("text below it");
-            if (k < LevelCount) _levelKeyIcons[k - 1] = Get<Image>(Child(strip, "Level" + k + "KeyIcon"));
+            if (k < LevelCount) _levelKeyIcons[k - 1] = GUIManager.Get<Image>(GUIManager.Child(strip, "Level" + k + "KeyIcon"));
         }
-        _levelSkullIcon = Get<Image>(Child(strip, "Level5SkullIcon"));
-        _levelChestIcon = Get<Image>(Child(strip, "ChestIcon"));
-        _levelStripProgress = Get<Slider>(Child(strip, "LevelProgress"));
-        _levelShine = Get<Image>(Child(strip, "ShineEffect"));
+        _levelSkullIcon = GUIManager.Get<Image>(GUIManager.Child(strip, "Level5SkullIcon"));
+        _levelChestIcon = GUIManager.Get<Image>(GUIManager.Child(strip, "ChestIcon"));
+        _levelStripProgress = GUIManager.Get<Slider>(GUIManager.Child(strip, "LevelProgress"));
+        _levelShine = GUIManager.Get<Image>(GUIManager.Child(strip, "ShineEffect"));
     }
 
-    /// <summary>Opens the strip on the block of <see cref="CurrentLevel"/>; the main menu settles when its shine is in.</summary>
-    public void InitLevelsSection()
+    public bool IsOpen => _section.ActiveSelf;
+
+    /// <summary>Takes the strip down at once, with no closing, so that it can open afresh.</summary>
+    public void Hide() => _section.SetActive(false);
+
+    /// <summary>Opens the strip on the block of <paramref name="level"/>; the main menu settles when its shine is in.</summary>
+    public void Open(int level)
     {
-        if (_levelsSectionUi.ActiveSelf) return;
-        var level = CurrentLevel;
+        if (_section.ActiveSelf) return;
         var r = level % LevelCount;
         var positionInBlock = r == 0 ? LevelCount : r;
         var blockBase = LevelCount * (int)Math.Floor((level - 1) / (double)LevelCount);
@@ -57,51 +76,47 @@ public sealed partial class GUIManager
             box.Transform.LocalScale = Vector3.One;
             if (boxLevel < level)
             {
-                box.Sprite = _levelCompletedSprite;
+                box.Sprite = _completedSprite;
                 box.Transform.LocalScale = new Vector3(0.85f);
                 completed++;
             }
             else if (boxLevel > level)
             {
-                box.Sprite = _levelNextSprite;
+                box.Sprite = _nextSprite;
             }
             else
             {
-                box.Sprite = _levelCurrentSprite;
+                box.Sprite = _currentSprite;
                 box.Transform.ScaleTo(1.15f, 1).SetLoops(-1, LoopType.Yoyo);
             }
-            if (KeysLevelsActive && k >= positionInBlock && k % KeyLevelsDivider == 0)
+            if (GUIManager.KeysLevelsActive && k >= positionInBlock && k % GUIManager.KeyLevelsDivider == 0)
                 _levelKeyIcons[k - 1].FadeTo(1, LevelsAnimDuration);
         }
         // One pulse: several on the same scale would each start from where the one before had already moved it,
         // and stopping them would leave the skull a little smaller at every boss level.
-        if (BossLevelActive && r == 0)
+        if (GUIManager.BossLevelActive && r == 0)
             _levelSkullIcon.Transform.ScaleTo(0.85f, 1).SetLoops(-1, LoopType.Yoyo);
 
-        _levelsSectionUi.SetActive(true);
+        _section.SetActive(true);
         _levelSkullIcon.FadeTo(1, LevelsAnimDuration);
         _levelStripProgress.Value = 20 * completed;
         _levelShine.Transform.RotateTo(new Vector3(0, 0, -360), 5, RotateMode.AsGiven).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-        _isTransition = true;
-        _levelShine.FadeTo(1, LevelsAnimDuration).OnComplete(() =>
-        {
-            _isTransition = false;
-            guiActiveState = UIState.MainMenu;
-        });
+        _flow.BeginOpening();
+        _levelShine.FadeTo(1, LevelsAnimDuration).OnComplete(() => _flow.Settle(UIState.MainMenu));
         _levelChestIcon.FadeTo(1, LevelsAnimDuration / 2)
             .OnComplete(() => _levelStripProgress.Transform.ScaleTo(1, LevelsAnimDuration / 2));
     }
 
     /// <summary>Closes the strip (and, 0.125 s in, the tutorial hint's section).</summary>
-    public void KillLevelsSection()
+    public void Close()
     {
-        if (!_levelsSectionUi.ActiveSelf) return;
+        if (!_section.ActiveSelf) return;
         var half = LevelsAnimDuration / 2;
         _levelSkullIcon.FadeTo(0, half).OnComplete(() =>
         {
             Tweens.Restart(_levelSkullIcon.Transform);
             Tweens.Kill(_levelSkullIcon.Transform);
-            GuiActiveState(false, _controllerUi);
+            GUIManager.GuiActiveState(false, _controllerUi);
         });
         _levelShine.FadeTo(0, half).OnComplete(() => Tweens.Kill(_levelShine.Transform));
         for (var k = 1; k <= LevelCount; k++)
@@ -111,6 +126,7 @@ public sealed partial class GUIManager
             _levelBoxTexts[k - 1].FadeTo(0, half);
         }
         _levelStripProgress.Transform.ScaleTo(0, LevelsAnimDuration / 4);
-        _levelChestIcon.FadeTo(0, half).OnComplete(() => _levelsSectionUi.SetActive(false));
+        var section = _section;
+        _levelChestIcon.FadeTo(0, half).OnComplete(() => section.SetActive(false));
     }
 }
