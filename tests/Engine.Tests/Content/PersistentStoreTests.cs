@@ -179,7 +179,7 @@ public sealed class PersistentStoreTests : IDisposable
         store.SetInt("coin", 7);
         store.Flush();
         // Each new folder in its parent, top down, then the save's folder once the renamed file is in it.
-        Assert.Equal([Path.GetTempPath().TrimEnd('/'), root, Path.Combine(root, "deeper"), dir], synced.Select(s => s.Folder.TrimEnd('/')));
+        Assert.Equal([_root.Path, root, Path.Combine(root, "deeper"), dir], synced.Select(s => s.Folder.TrimEnd('/')));
         Assert.Contains("\"coin\": 7", synced[^1].OnDisk);
         Assert.All(synced.SkipLast(1), s => Assert.Equal("", s.OnDisk));
 

@@ -33,9 +33,9 @@ public sealed class WindowResizeTests
         var options = new HostOptions { Seed = 4, DataDir = dir.Path, Log = TextWriter.Null, Muted = true };
         options.GameAssemblies.Add(typeof(UI.GUIManager).Assembly);
         var finger = new StraightFinger();
-        int frame = 0, raceFrames = 0, slept = 0, awake = 0;
-        bool pausedOnWaking = false, pausedBeforeMinimise = false, runningAfterResume = false;
-        double resumedAt = 0;
+        int frame = 0, raceFrames = 0, slept = 0, awake = 0, unpausedFor = 0, minimisedAt = 0;
+        bool pausedOnWaking = false, runningAfterResume = false;
+        double? resumedAt = null;
         var sizes = new List<(int, int)>();
         using var host = new WindowHost(options, new WindowOptions { Frames = 3000, ScreenshotPath = shot, FrameTime = 1f / 60f });
         host.WhileAsleep += () =>
@@ -43,6 +43,14 @@ public sealed class WindowResizeTests
             // The minimised window sleeps without frames; it is brought back from here.
             if (++slept == 3) Raylib.RestoreWindow();
         };
+        // The window manager gives the focus to the window under the pointer, and keys reach the game only while its
+        // window has the focus: point at the window and give it the focus, as a player clicking on it would.
+        void Focus()
+        {
+            Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
+            foreach (var window in Xdotool.Run("search", "--pid", Environment.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                Xdotool.Run("windowfocus", window);
+        }
         host.BeforeFrame += () =>
         {
             frame++;
@@ -56,19 +64,18 @@ public sealed class WindowResizeTests
             {
                 case 30: Raylib.SetWindowSize(40, 80); break;
                 case 45: Raylib.SetWindowSize(1200, 1000); break;
-                case 60:
-                    Raylib.SetWindowSize(450, 975);
-                    break;
-                case 62:
-                    // The window manager gives the focus to the window under the pointer, and the sliver left it
-                    // behind: point at the window again and resume whatever pause that brought.
-                    Raylib.SetMousePosition(225, 480);
-                    break;
-                case 66:
-                    if (Pause.IsPaused) host.PressKey(Key.P);
-                    break;
-                case 75:
-                    pausedBeforeMinimise = Pause.IsPaused;
+                case 60: Raylib.SetWindowSize(450, 975); break;
+                case 62: Focus(); break;
+            }
+            if (raceFrames > 62 && minimisedAt == 0)
+            {
+                // Whatever pause the resizes brought (the sliver left the pointer behind) is resumed; once the race
+                // has run unpaused for a moment, the window is minimised.
+                unpausedFor = Pause.IsPaused ? 0 : unpausedFor + 1;
+                if (Pause.IsPaused && raceFrames % 10 == 0) host.PressKey(Key.P);
+                if (raceFrames >= 75 && unpausedFor >= 5)
+                {
+                    minimisedAt = raceFrames;
                     Raylib.MinimizeWindow();
                     // A loop that waits for the window instead of sleeping beside it would wait here for ever:
                     // bring the window back from outside after a while, so that the test fails instead of hanging.
@@ -79,26 +86,30 @@ public sealed class WindowResizeTests
                             foreach (var window in Xdotool.Run("search", "--pid", Environment.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
                                 Xdotool.Run("windowmap", window);
                     });
-                    break;
+                }
             }
-            // The game pauses itself in the first frame after it wakes; the player resumes with P a moment later.
+            // The game pauses itself in the first frame after it wakes; the player comes back to the window and
+            // resumes with P a moment later.
             if (awake == 3) pausedOnWaking = Pause.IsPaused;
-            if (awake == 20) { host.PressKey(Key.P); }
-            if (awake == 23) resumedAt = Time.GameTime;
-            if (awake == 60)
+            if (awake == 10) Focus();
+            if (awake >= 20 && resumedAt == null)
             {
-                runningAfterResume = !Pause.IsPaused && race?.state == SceneState.InGame && Time.GameTime > resumedAt + 0.5;
+                if (!Pause.IsPaused) resumedAt = Time.GameTime;
+                else if (awake % 10 == 0) host.PressKey(Key.P);
+            }
+            if (resumedAt is { } t && Time.GameTime > t + 0.5)
+            {
+                runningAfterResume = !Pause.IsPaused && race?.state == SceneState.InGame;
                 AppFlags.QuitRequested = true;
             }
-            if (raceFrames > 600) AppFlags.QuitRequested = true;
+            if (raceFrames > 900) AppFlags.QuitRequested = true;
             sizes.Add((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         };
         Assert.Equal(0, host.Run());
 
-        Assert.True(raceFrames >= 75, $"the race ran {raceFrames} frames");
+        Assert.True(minimisedAt > 0, $"the race was never running unpaused after the resizes to minimise it ({raceFrames} frames)");
         Assert.Contains(sizes, s => s.Item1 < 100);
         Assert.Contains(sizes, s => s.Item1 > 1000);
-        Assert.False(pausedBeforeMinimise, "the race was paused before the window was minimised");
         Assert.True(slept >= 3, $"the window never went to sleep minimised ({slept} sleeps)");
         Assert.True(pausedOnWaking, "the race was not paused when the window came back");
         Assert.True(runningAfterResume, "the race did not run on after P resumed it");
