@@ -77,6 +77,34 @@ public class AppWindowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Without_a_display_reset_progress_forgets_nothing_and_a_broken_settings_file_is_kept_byte_for_byte()
+    {
+        var data = NewFolder("app");
+        const string save = "{\"version\":1,\"ints\":{\"coin\":120,\"level\":4},\"strings\":{}}", broken = "{ \"windowSize\": [360, ";
+        File.WriteAllText(Path.Combine(data, PersistentStore.FileName), save);
+        File.WriteAllText(Path.Combine(data, SettingsFile.FileName), broken);
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (status, _, err) = Run(null, "--reset-progress", "--data-dir", data);
+            Assert.Equal(2, status);
+            Assert.Contains("no display", err);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        // A game that never opened forgets no progress; the broken settings are where they were or set aside, whole.
+        var kept = new PersistentStore(data, TextWriter.Null);
+        Assert.Equal((120, 4), (kept.GetInt("coin"), kept.GetInt("level")));
+        Assert.Contains(Directory.GetFiles(data, SettingsFile.FileName + "*"), f => File.ReadAllText(f) == broken);
+    }
+
     [SkippableTheory]
     [InlineData("{ \"name\": \"Main\", \"children\": [ }", "Scenes/Main.json")]
     [InlineData("{ \"name\": \"Main\", \"components\": [{ \"type\": \"NoSuchThing\" }] }", "NoSuchThing")]
