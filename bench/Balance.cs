@@ -89,6 +89,10 @@ public static class Balance
         return got;
     }
 
+    /// <summary>What a race banks pressing the rewarded button after a win, with the place bonus; a loss banks its coins once.</summary>
+    static float Pay(BalanceResult r) => r.Outcome == "won" ? 4 * r.CoinsCounted + LevelRewards.BonusForPlace(r.Place) : r.CoinsCounted;
+    static float Pay1(BalanceResult r) => r.Outcome == "won" ? r.CoinsCounted + LevelRewards.BonusForPlace(r.Place) : r.CoinsCounted;
+
     /// <summary>The report, one block per level and player.</summary>
     public static string Report(List<BalanceResult> results, int seed, int races)
     {
@@ -134,7 +138,8 @@ public static class Balance
             // button's multiple (a lost race banks its coins once whichever button); the looks' prices are set from these.
             float MedianOf(Func<BalanceResult, float> f) => Median(rs.Select(f).OrderBy(x => x).ToList());
             b.AppendLine($"  coins a race (median): counted {MedianOf(r => r.CoinsCounted):F0}, banked at x1 {MedianOf(r => r.CoinsCounted):F0}, "
-                + $"at x4 {MedianOf(r => r.Outcome == "won" ? 4 * r.CoinsCounted : r.CoinsCounted):F0}; mean at x4 {rs.Average(r => r.Outcome == "won" ? 4.0 * r.CoinsCounted : r.CoinsCounted):F1}");
+                + $"at x4 {MedianOf(r => r.Outcome == "won" ? 4 * r.CoinsCounted : r.CoinsCounted):F0}; "
+                + $"a race pays at x4 with the place bonus: median {MedianOf(Pay):F0}, mean {rs.Average(Pay):F1} (at x1 with it: mean {rs.Average(r => Pay1(r)):F1})");
             var held = rs.SelectMany(r => r.StuckAt).ToList();
             b.AppendLine($"  racers held up off the ground above the death height (4 s in the air): {held.Count}"
                 + (held.Count == 0 ? "" : "; at " + string.Join(", ", held.Take(6).Select(a => $"({a[0]:F0}, {a[1]:F1}, {a[2]:F0})"))));

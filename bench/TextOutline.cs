@@ -18,7 +18,7 @@ public static class TextOutline
         for (var i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(450, 975, "text-outline");
+        using (DisplayProbe.Open()) Raylib.InitWindow(450, 975, "text-outline");
         var text = TextPainter.Load(SystemFont.FindBoldSans());
         var target = Raylib.LoadRenderTexture(450, 975);
         string[] names = ["WaFfLeS", "Pickles", "rusty", "cinnamon", "zed", "tank", "DRAG TO RUN", "LEVEL 3"];

@@ -20,20 +20,24 @@ namespace Bench;
 /// peer are left out of the host's figures (copying their draws allocates), and the peer's blocks out of the host's
 /// times. Processor time is given for the main thread (the draws' submission and the game) and for every thread (the
 /// rasteriser's too): under a loaded machine they move less than the frame's wall time. Run under a display
-/// (xvfb-run on a server). Options: --race, --frames N (default 600), --size WxH (default 450x975), --render W (render
-/// width, default 720), --screenshot FILE (the game's last frame), --peer-screenshot FILE (the peer's picture,
-/// a name in the working folder); in a race --opponents N and --barrels N (alive at once) for the scale table.
+/// (xvfb-run on a server). Options: --race, --frames N (default 600), --size WxH (the window, default 450x975),
+/// --full-screen (the window opens at --size and then covers the display, as the game's full screen does; the picture
+/// is the game's upright one, pillarboxed; judged against 60 frames a second), --render W (a render width of the
+/// bench's choosing instead of the game's own), --screenshot FILE (the game's last frame), --peer-screenshot FILE (the
+/// peer's picture, a name in the working folder); in a race --opponents N and --barrels N (alive at once) for the scale table.
 /// </summary>
 public static class WindowFrame
 {
     const double FrameBudget = 1.3;
     const double FpsBudget = 120;
+    const double FullScreenFpsBudget = 60;
 
     public static void Run(string[] args)
     {
-        int frames = 600, width = 450, height = 975, renderWidth = 720, opponents = -1, barrels = -1;
+        int frames = 600, width = 450, height = 975, renderWidth = 0, opponents = -1, barrels = -1;
         string? screenshot = null, peerShot = null;
         var race = args.Contains("--race");
+        var fullScreen = args.Contains("--full-screen");
         for (var i = 0; i + 1 < args.Length; i++)
         {
             switch (args[i])
@@ -48,11 +52,12 @@ public static class WindowFrame
             }
         }
         var renderHeight = (int)(height / (float)width * renderWidth);
-        var (host, peer) = RunHost(frames, width, height, renderWidth, renderHeight, screenshot, peerShot, race, opponents, barrels);
+        var (host, peer) = RunHost(frames, width, height, fullScreen, renderWidth, renderHeight, screenshot, peerShot, race, opponents, barrels);
         var ratio = host.MsPerFrame / peer.MsPerFrame;
         var fps = 1000 / host.MedianMs;
         Console.WriteLine($"budget: a drawn frame at most {FrameBudget}x the peer's, in the same run; {ratio:F2}x, {(ratio <= FrameBudget ? "met" : "MISSED")}");
-        Console.WriteLine($"budget: {FpsBudget:F0} frames a second at {width}x{height}; median {fps:F0} unpaced (mean {1000 / host.MsPerFrame:F0}), {(fps >= FpsBudget ? "met" : "MISSED")}");
+        var sizeBudget = fullScreen ? FullScreenFpsBudget : FpsBudget;
+        Console.WriteLine($"budget: {sizeBudget:F0} frames a second {(fullScreen ? "full screen" : $"at {width}x{height}")}; median {fps:F0} unpaced (mean {1000 / host.MsPerFrame:F0}), {(fps >= sizeBudget ? "met" : "MISSED")}");
     }
 
     /// <summary>Frames recorded for the peer, one in each block of the measured ones.</summary>
@@ -60,7 +65,7 @@ public static class WindowFrame
 
     sealed record Snapshot(DrawRecording Recording, RenderSettings Settings, Vector3 CameraPosition, float FarClip,
         Matrix4x4 View, Matrix4x4 Projection, List<PlacedLabel> Labels, List<(DrawList2D.Kind Kind, Quad2D Quad, Text2D Text)> Overlay,
-        int TargetWidth, int TargetHeight, int RenderWidth, int RenderHeight);
+        int TargetWidth, int TargetHeight, int RenderWidth, int RenderHeight, int WindowWidth, int WindowHeight);
 
     sealed record FrameRun(double MsPerFrame, double DrawMsPerFrame, double MedianMs);
 
@@ -76,12 +81,13 @@ public static class WindowFrame
         return u.UserSec + u.UserUsec / 1e6 + u.SysSec + u.SysUsec / 1e6;
     }
 
-    static (FrameRun Host, FrameRun Peer) RunHost(int frames, int width, int height, int renderWidth, int renderHeight, string? screenshot, string? peerShot,
+    static (FrameRun Host, FrameRun Peer) RunHost(int frames, int width, int height, bool fullScreen, int renderWidth, int renderHeight, string? screenshot, string? peerShot,
         bool race, int opponents, int barrels)
     {
         var options = new HostOptions { Width = width, Height = height, DataDir = null, Autoplay = race };
         options.GameAssemblies.Add(typeof(ResourceLoader).Assembly);
-        var window = new WindowOptions { ScreenshotPath = screenshot };
+        // Full screen as the game goes there: the window opens at the phone's size and then covers the display.
+        var window = new WindowOptions { ScreenshotPath = screenshot, FullScreen = fullScreen };
         using var host = new WindowHost(options, window);
         var sw = new Stopwatch();
         long bytes = 0, last = 0, skipped = 0;
@@ -98,7 +104,7 @@ public static class WindowFrame
         var snapshots = new List<Snapshot>();
         var sm = race ? host.Scene.FindComponent<SceneManager>() : null;
         var crowd = race ? new Crowd(host.Scene, host.Store, sm!, opponents, barrels) : null;
-        using var peer = new BarePeer(width, height);
+        using var peer = new BarePeer();
         var block = Math.Max(1, frames / Recorded);
         var replayed = 0;
         host.BeforeFrame += () =>
@@ -126,10 +132,11 @@ public static class WindowFrame
             crowd?.Frame();
             if (frame == 0)
             {
-                // What the game's start-up asks for: no vertical sync and a render target 720 wide; unpaced to measure.
+                // No vertical sync, as the game's start-up asks, and unpaced to measure; the render resolution is the
+                // game's own unless --render asks for another.
                 Screen.VSyncCount = 0;
                 Screen.TargetFrameRate = -1;
-                Screen.SetResolution(renderWidth, renderHeight, true);
+                if (renderWidth > 0) Screen.SetResolution(renderWidth, renderHeight, true);
             }
             if (race && warmup == int.MaxValue && sm!.state == SceneState.InGame) warmup = frame + 60;
             var now = GC.GetAllocatedBytesForCurrentThread();
@@ -140,7 +147,7 @@ public static class WindowFrame
             last = now;
             if (recording != null)
             {
-                snapshots.Add(Capture(host, recording, width, height));
+                snapshots.Add(Capture(host, recording, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                 recording = null;
                 var after = GC.GetAllocatedBytesForCurrentThread();
                 if (measured) skipped += after - last;
@@ -177,7 +184,7 @@ public static class WindowFrame
         var median = perFrame.Count == 0 ? 0 : perFrame[perFrame.Count / 2];
         var first = snapshots[0];
         var drawMs = drawn * 1000 / Math.Max(1, frames);
-        Console.WriteLine($"window {width}x{height}, render resolution {first.RenderWidth}x{first.RenderHeight} drawn into {first.TargetWidth}x{first.TargetHeight}, "
+        Console.WriteLine($"window {first.WindowWidth}x{first.WindowHeight}{(fullScreen ? " (full screen)" : "")}, render resolution {first.RenderWidth}x{first.RenderHeight} drawn into {first.TargetWidth}x{first.TargetHeight}, "
             + $"{host.Renderer.DrawCalls} mesh draws in the last frame");
         Console.WriteLine($"first frame after process start: {host.FirstFrameAfterStart.TotalMilliseconds:F0} ms");
         Console.WriteLine($"host frames: {frames}, {ms:F2} ms/frame ({1000 / ms:F0} fps unpaced), {bytes / (double)Math.Max(1, perFrame.Count):F0} bytes allocated/frame on average, "
@@ -204,14 +211,14 @@ public static class WindowFrame
         var labels = new LabelPlacer().Place(scene, camera, view * projection, rw, rh, (s, size) => s.Length * size * 0.55f).ToList();
         var list = DrawList2D.Current;
         var overlay = list.Order.Select(o => o.Kind == DrawList2D.Kind.Quad ? (o.Kind, list.Quads[o.Index], default(Text2D)) : (o.Kind, default(Quad2D), list.Texts[o.Index])).ToList();
-        return new Snapshot(recording, scene.RenderSettings, recording.CameraPosition, recording.FarClip, recording.View, recording.Projection, labels, overlay, tw, th, rw, rh);
+        return new Snapshot(recording, scene.RenderSettings, recording.CameraPosition, recording.FarClip, recording.View, recording.Projection, labels, overlay, tw, th, rw, rh, width, height);
     }
 
     /// <summary>
     /// The bare raylib loop: replays a recorded frame for a block of frames in the host's own window, between the host's
     /// frames. Its meshes, shaders, font and target are made the first time they are needed, outside the timed frames.
     /// </summary>
-    sealed class BarePeer(int width, int height) : IDisposable
+    sealed class BarePeer : IDisposable
     {
         bool _loaded;
         RenderTexture2D _target;
@@ -304,7 +311,7 @@ public static class WindowFrame
         {
             var target = _target;
             var scale = new Vector2(s.TargetWidth / (float)s.RenderWidth, s.TargetHeight / (float)s.RenderHeight);
-            var fit = Letterbox.Fit(s.RenderWidth, s.RenderHeight, width, height);
+            var fit = Letterbox.Fit(s.RenderWidth, s.RenderHeight, s.WindowWidth, s.WindowHeight);
             MeshProgram lit = _lit, unlit = _unlit, litInstanced = _litInstanced, unlitInstanced = _unlitInstanced;
             var sky = _sky;
             int skyBottom = _skyBottom, skyTop = _skyTop, skyHeight = _skyHeight;

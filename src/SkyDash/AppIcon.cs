@@ -11,7 +11,7 @@ public static class AppIcon
     public const string RecipeFile = "Icon/SkyDash.sprite.json";
 
     public static Sprite Render(string contentRoot) =>
-        SpriteRecipe.Render("Icon/SkyDash", File.ReadAllText(Path.Combine(contentRoot, RecipeFile)), RecipeFile);
+        SpriteRecipe.Render("Icon/SkyDash", ContentFile.ReadAllText(Path.Combine(contentRoot, RecipeFile), RecipeFile), RecipeFile);
 
     /// <summary>The icon as the PNG file the desktop entry names.</summary>
     public static byte[] Png(string contentRoot)

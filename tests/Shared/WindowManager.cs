@@ -77,7 +77,7 @@ public sealed class WindowManager : IDisposable
     static unsafe bool RedirectIsFree()
     {
         var display = XOpenDisplay(0);
-        if (display == 0) throw new InvalidOperationException("cannot open the display");
+        if (display == 0) return true;   // refused for a moment (a display resetting): ask again
         try
         {
             s_refused = false;

@@ -57,16 +57,17 @@ public sealed class WindowHost : IDisposable
         });
         var settings = new SettingsFile(options.SettingsDir, options.Log, options.LogPrefix);
         var saved = window.RestoreSavedWindow ? settings.Current : null;
-        CheckDisplay();
+        var display = DisplayProbe.Open();
+        StartPhases.Mark("the display answered");
         // The scene is read and built on another thread while the window opens, on the screen the window is asked
         // to be. A full screen's size is the window system's to say, and forgetting the progress must wait until a
         // window is there: those start the scene once the window is open, as does a window that opened at another size.
-        var (askedWidth, askedHeight) = OpenSize(options, saved, screen: null);
+        var (askedWidth, askedHeight) = OpenSize(options, saved, display?.ScreenSize);
         var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress
             ? ((int Width, int Height)?)null
             : Letterbox.PhoneScreen(askedWidth, askedHeight);
         var early = asked is var (aw, ah) ? Task.Run(() => StartGame(options, window, settings, aw, ah)) : null;
-        OpenWindow(options, window, saved, (askedWidth, askedHeight));
+        using (display) OpenWindow(options, window, saved, (askedWidth, askedHeight));
         DisplayLoss.Watch(options.Log, options.LogPrefix, SaveForExit);
         try
         {
@@ -139,14 +140,6 @@ public sealed class WindowHost : IDisposable
     public int FramesShown { get; private set; }
     /// <summary>From the start of the process to the first frame on screen.</summary>
     public TimeSpan FirstFrameAfterStart { get; private set; }
-
-    /// <param name="saved">The settings to restore the window from, or null to open it as the options say.</param>
-    static void CheckDisplay()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new NoDisplayException("no display to open a window on (DISPLAY is not set); run it on a desktop or under xvfb-run");
-    }
 
     /// <summary>
     /// The size the window opens at: the kept one or the one asked for, within <see cref="WindowLimits"/> and the
@@ -279,8 +272,12 @@ public sealed class WindowHost : IDisposable
             _keys.AddRange(_keysForOneFrame);
             // Raylib queues every key that went down, even one let go again before this frame.
             _keysPressed.Clear();
+            _backspaces = 0;
             for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            {
                 if (focused && HostKeys.Find((KeyboardKey)code) is { } pressed) _keysPressed.Add(pressed);
+                if (focused && code == (int)KeyboardKey.Backspace) _backspaces++;
+            }
             _keysPressed.AddRange(_keysForOneFrame);
             _keysForOneFrame.Clear();
             ReadTypedText();
@@ -496,6 +493,7 @@ public sealed class WindowHost : IDisposable
     }
 
     readonly System.Text.StringBuilder _typed = new();
+    int _backspaces;
 
     /// <summary>The text typed since the last frame, for a field the player writes in; nothing is made in a frame without any.</summary>
     void ReadTypedText()
@@ -503,7 +501,8 @@ public sealed class WindowHost : IDisposable
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0xFFFF) _typed.Append((char)c);
-        var backspaces = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
+        // Every press raylib queued since the last frame (a quick run of them is not one), and the key's repeat while held.
+        var backspaces = _backspaces + (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0);
         TextInput.SetFrame(_typed.Length == 0 ? "" : _typed.ToString(), backspaces);
     }
 }

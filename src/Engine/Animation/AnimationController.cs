@@ -91,7 +91,7 @@ public sealed class AnimationController : Component, IOnFrame
 
     int Index(string name) => _graph?.ParameterIndex(name) ?? -1;
 
-    public void OnFrame() => Advance(Time.DeltaTime);
+    public void OnFrame() => Advance(Context.TimeState.DeltaTime);
 
     /// <summary>One frame: take at most one transition, advance the clips, fire the events passed, pose the figure.</summary>
     internal void Advance(float dt)
@@ -118,7 +118,7 @@ public sealed class AnimationController : Component, IOnFrame
         }
 
         // The joints only feed the picture; states, times and events above and below run either way.
-        if (_rig != null && !EngineContext.Current.Unseen)
+        if (_rig != null && !Context.Unseen)
         {
             Sample(state, _stateTime, _pose);
             if (_from >= 0)

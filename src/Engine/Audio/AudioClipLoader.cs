@@ -22,7 +22,7 @@ public static class AudioClipLoader
     {
         var where = store.Relative(file);
         if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
-            return WavFile.Read(path, File.ReadAllBytes(file), where);
+            return WavFile.Read(path, ContentFile.ReadAllBytes(file, where), where);
 
         // A game asks for its sounds one after another at start-up; the first request renders the
         // whole folder in parallel, so start-up waits for the slowest sound rather than for all of them.
@@ -65,7 +65,7 @@ public static class AudioClipLoader
         var key = file + "|" + path;
         if (Rendered.TryGetValue(key, out var hit) && hit.Written == info.LastWriteTimeUtc && hit.Size == info.Length)
             return hit.Clip;
-        var clip = Synthesizer.Render(path, SoundRecipe.Parse(File.ReadAllText(file), where));
+        var clip = Synthesizer.Render(path, SoundRecipe.Parse(ContentFile.ReadAllText(file, where), where));
         Rendered[key] = (info.LastWriteTimeUtc, info.Length, clip);
         return clip;
     }

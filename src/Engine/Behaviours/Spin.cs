@@ -16,7 +16,7 @@ public sealed class Spin : Component, IOnFrame
     public void OnFrame()
     {
         if (Axis.LengthSquared() < 1e-12f || DegreesPerSecond == 0) return;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Axis), DegreesPerSecond * Rotations.Deg2Rad * Time.DeltaTime);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Axis), DegreesPerSecond * Rotations.Deg2Rad * Context.TimeState.DeltaTime);
         Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * turn);
     }
 }

@@ -16,7 +16,7 @@ public sealed class Camera : Component
     /// <summary>The camera of the object tagged "MainCamera", or null.</summary>
     public static Camera? Main => Scene.Current.FindWithTag("MainCamera")?.GetComponent<Camera>();
 
-    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Screen.Width, Screen.Height);
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Context.ScreenState.Width, Context.ScreenState.Height);
 
     public Vector3 WorldToScreenPoint(Vector3 world, float width, float height)
     {

@@ -57,7 +57,7 @@ public sealed class FollowCamera : Component, IOnLateFrame
 
     public void OnLateFrame()
     {
-        var dt = Time.DeltaTime;
+        var dt = Context.TimeState.DeltaTime;
         var pos = Transform.Position;
         if (Follow is { } f && f.SceneObject != null)
         {

@@ -48,10 +48,16 @@ public sealed class ResourceStore
 
     public static bool HasLoader(Type t) { lock (Loaders) return Loaders.ContainsKey(t); }
 
-    /// <summary>The full path of an existing file for <paramref name="path"/> with one of the extensions, or null.</summary>
+    /// <summary>
+    /// The full path of an existing file for <paramref name="path"/> with one of the extensions, or null. Only a plain
+    /// file inside the content folder is handed out (see <see cref="ContentFile"/>): a FIFO, a device, a link that leads
+    /// out of the folder or a file past the size limit is refused, as is a path with a control character in it.
+    /// </summary>
     public string? Locate(string path, params string[] extensions)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
+        if (path.Any(char.IsControl))
+            throw new ContentException($"resource path '{Shown(path)}' is refused: it holds a control character");
         if (Path.IsPathRooted(path) || path.Contains('\\') || path.Split('/').Any(seg => seg is ".." or "."))
             throw new ContentException($"resource path '{path}' is refused: it must stay inside the content folder");
         foreach (var ext in extensions)
@@ -59,10 +65,32 @@ public sealed class ResourceStore
             var full = Path.GetFullPath(Path.Combine(Root, path + ext));
             if (!full.StartsWith(_rootWithSep, StringComparison.Ordinal))
                 throw new ContentException($"resource path '{path}' is refused: it must stay inside the content folder");
-            if (File.Exists(full)) return full;
+            if (!File.Exists(full)) continue;
+            var target = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            if (target != null && !IsInside(target))
+                throw new ContentException($"{Relative(full)}: a link to {target}, outside the content folder; content is read only from inside it");
+            ContentFile.Check(full, Relative(full));
+            return full;
         }
         return null;
     }
+
+    // The folder as given, or where it leads when it is itself a link.
+    bool IsInside(string file)
+    {
+        if (file.StartsWith(_rootWithSep, StringComparison.Ordinal)) return true;
+        var real = new DirectoryInfo(Root).ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+        return real != null && file.StartsWith(real.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    /// <summary>A path as a line can show it: control characters written as \u escapes.</summary>
+    static string Shown(string path) => string.Concat(path.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+
+    /// <summary>The text of a content file <see cref="Locate"/> found, read within the size limit.</summary>
+    public string ReadText(string file) => ContentFile.ReadAllText(file, Relative(file));
+
+    /// <summary>The bytes of a content file <see cref="Locate"/> found, read within the size limit.</summary>
+    public byte[] ReadBytes(string file) => ContentFile.ReadAllBytes(file, Relative(file));
 
     public bool Exists(string path, params string[] extensions) => Locate(path, extensions) != null;
 
@@ -87,7 +115,7 @@ public sealed class ResourceStore
     public string? LoadText(string path) => Cached(path, "text", () =>
     {
         var file = Locate(path, ".txt");
-        return file == null ? null : File.ReadAllText(file);
+        return file == null ? null : ReadText(file);
     });
 
     /// <summary>A shared material ("*.material.json"), or null.</summary>
@@ -96,7 +124,7 @@ public sealed class ResourceStore
         var file = Locate(path, ".material.json");
         if (file == null) return null;
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = JsonDocument.Parse(ReadText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw Malformed(file, e); }
         using (doc)
         {

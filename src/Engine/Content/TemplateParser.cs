@@ -15,7 +15,7 @@ internal static class TemplateParser
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(store.ReadText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e) { throw store.Malformed(file, e); }
         using (doc) return new Template(path, ParseNode(store, rel, doc.RootElement, "$"));

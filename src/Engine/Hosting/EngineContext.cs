@@ -11,32 +11,38 @@ namespace Engine;
 /// </summary>
 public sealed class EngineContext
 {
-    // Each thread runs the host it entered last (test classes may run side by side on their own threads); a thread
-    // that never entered one, like a test checking a result after its host stepped, sees the last host any thread
-    // entered, and before any host runs there is an idle context so the facades always answer.
+    // Each thread runs the host it entered last (test classes may run side by side on their own threads). A thread
+    // that entered none has no game to read: guessing one (the last any thread entered, an idle one) would let a
+    // missed Enter read or change another host without a sign, so it is refused.
     [ThreadStatic] static EngineContext? t_current;
-    static volatile EngineContext? s_lastEntered;
-    static readonly Lazy<EngineContext> Idle = new(() => new EngineContext(1, 450, 975, ResourceStore.DefaultRoot()));
 
     readonly Dictionary<Type, object> _singletons = new();
 
     public EngineContext(int seed, int screenWidth, int screenHeight, string contentRoot, PersistentStore? prefs = null)
+        : this(seed, screenWidth, screenHeight, contentRoot, prefs, null)
+    {
+    }
+
+    EngineContext(int seed, int screenWidth, int screenHeight, string contentRoot, PersistentStore? prefs, Scene? scene)
     {
         Random = new RandomState(seed);
         ScreenState = new Screen.State(screenWidth, screenHeight);
         Resources = new ResourceStore(contentRoot);
         Prefs = prefs ?? new PersistentStore();
-        Scene = new Scene();
+        Scene = scene ?? new Scene(this);
     }
 
-    public static EngineContext Current => t_current ?? s_lastEntered ?? Idle.Value;
+    /// <summary>The context of a scene made on its own, outside any host: a small world of its own, never entered.</summary>
+    internal static EngineContext Of(Scene scene) => new(1, 450, 975, ResourceStore.DefaultRoot(), null, scene);
 
-    /// <summary>Makes this the context the facades read, on this thread and for threads that entered none.</summary>
-    public void Enter()
-    {
-        t_current = this;
-        s_lastEntered = this;
-    }
+    /// <summary>The context this thread entered last; a thread that entered none is refused with <see cref="NoContextException"/>.</summary>
+    public static EngineContext Current => t_current ?? throw new NoContextException();
+
+    /// <summary>Whether this thread has entered a context, so that the facades answer.</summary>
+    public static bool HasCurrent => t_current != null;
+
+    /// <summary>Makes this the context the facades read on this thread.</summary>
+    public void Enter() => t_current = this;
 
     internal Time.State TimeState { get; } = new();
     internal Input.State InputState { get; } = new();

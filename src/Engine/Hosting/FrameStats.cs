@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Engine;
 
@@ -51,7 +52,8 @@ public sealed class FrameStats
         FrameMilliseconds = _workSum / _frames;
         BytesPerFrame = _allocatedSum / _frames;
         MostBytesInAFrame = _allocatedMost;
-        Text = $"{FramesPerSecond:F0} fps   frame {FrameMilliseconds:F1} ms\n{Draws} draws\n{BytesPerFrame} B a frame (most {MostBytesInAFrame} B)";
+        Text = string.Create(CultureInfo.InvariantCulture,
+            $"{FramesPerSecond:F0} fps   frame {FrameMilliseconds:F1} ms\n{Draws} draws\n{BytesPerFrame} B a frame (most {MostBytesInAFrame} B)");
         _windowStart = now;
         _frames = 0;
         _workSum = 0;

@@ -31,8 +31,8 @@ public sealed class GameLoop
         var context = Context;
         context.Enter();
         context.Frame = new FrameInput(realDelta, pointer, pointerHeld, keysHeld, pointerPresses, pointerReleases, keysPressed, pad);
-        Pause.RaiseWindowAway();
-        if (Pause.IsPaused)
+        Pause.RaiseWindowAway(context.PauseState);
+        if (context.PauseState.Paused)
         {
             PausedFrame(context);
             return;
@@ -45,15 +45,15 @@ public sealed class GameLoop
     // can resume.
     static void PausedFrame(EngineContext context)
     {
-        Time.UnscaledDeltaTime = 0;
-        Time.DeltaTime = 0;
+        context.TimeState.UnscaledDeltaTime = 0;
+        context.TimeState.DeltaTime = 0;
         InputSystem.Feed(context, asDriven: false);
         context.Scene.FlushStarts();
         context.Scene.RunPausedFrameHooks();
-        AudioSystem.Hear(0);
-        UISystem.Update();
+        AudioSystem.Hear(context, 0);
+        UISystem.Update(context);
         context.Scene.ProcessDestroys();
         context.Prefs.Flush();
-        if (!Pause.IsPaused) Input.ForgetStepEdges();
+        if (!context.PauseState.Paused) Input.ForgetStepEdges(context.InputState);
     }
 }

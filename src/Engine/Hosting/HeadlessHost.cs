@@ -108,8 +108,12 @@ public sealed class HeadlessHost : IDisposable
     public bool PointerHeld => _pointerHeld;
     public Vector2 PointerPosition => _pointer;
 
-    /// <summary>Resizes the screen, as a window resize or a turn of the phone does; the game sees it from the next frame.</summary>
-    public void Resize(int width, int height) => Screen.SetWindowSize(width, height);
+    /// <summary>Resizes this host's screen, as a window resize or a turn of the phone does; the game sees it from the next frame.</summary>
+    public void Resize(int width, int height)
+    {
+        Context.Enter();
+        Context.ScreenState.SetWindowSize(width, height);
+    }
 
     /// <summary>Presses a key for the next frame.</summary>
     public void PressKey(Key key) => _keysForOneFrame.Add(key);
@@ -132,7 +136,7 @@ public sealed class HeadlessHost : IDisposable
     public void PressPadButton(PadButton button) { _pad = _pad with { Connected = true }; _padForOneFrame.Add(button); }
 
     /// <summary>The window loses its focus (or is minimised and comes back): the next frame starts by saying so.</summary>
-    public void LoseFocus() { Context.Enter(); Pause.NoteWindowAway(); }
+    public void LoseFocus() { Context.Enter(); Context.PauseState.WindowAway = true; }
 
     static PadState WithButton(PadState pad, PadButton button, bool held) => pad.With(button, held);
 

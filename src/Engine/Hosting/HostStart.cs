@@ -48,7 +48,7 @@ public static class HostStart
         var prefs = options.DataDir == null ? new PersistentStore() : new PersistentStore(options.DataDir, options.Log, options.LogPrefix);
         var context = new EngineContext(options.Seed, screenWidth, screenHeight, options.ContentRoot, prefs);
         context.Enter();
-        Screen.SafeInsets = options.SafeInsets;
+        context.ScreenState.SafeInsets = options.SafeInsets;
         if (WindowLimits.FitInsets(options.SafeInsets, screenWidth, screenHeight) is var fit && fit != options.SafeInsets)
             options.Log.WriteLine(LogLine.Of(options.LogPrefix,
                 $"the safe-area insets {Insets(options.SafeInsets)} would leave less than half the {screenWidth}x{screenHeight} screen; using {Insets(fit)}."));

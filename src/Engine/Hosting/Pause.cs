@@ -32,9 +32,8 @@ public static class Pause
     /// <summary>The host saw its window lose the focus or go to sleep.</summary>
     public static void NoteWindowAway() => S.WindowAway = true;
 
-    internal static void RaiseWindowAway()
+    internal static void RaiseWindowAway(State s)
     {
-        var s = S;
         if (!s.WindowAway) return;
         s.WindowAway = false;
         s.OnWindowAway?.Invoke();

@@ -246,17 +246,17 @@ public static class Input
     }
 
     /// <summary>The loop brackets each physics step's hooks with these.</summary>
-    internal static void BeginPhysicsStep()
+    internal static void BeginPhysicsStep(State s)
     {
-        _inStep = true;
-        _stepDown = _downForStep;
-        _stepUp = _upForStep;
-        if (_standInHeld && _rawHeld) _standInLanded = true; // from the next frame it lies a drag from where it landed
-        _downForStep = _upForStep = false;
+        s.InStep = true;
+        s.StepDown = s.DownForStep;
+        s.StepUp = s.UpForStep;
+        if (s.StandInHeld && s.RawHeld) s.StandInLanded = true; // from the next frame it lies a drag from where it landed
+        s.DownForStep = s.UpForStep = false;
     }
 
-    internal static void EndPhysicsStep() => _inStep = false;
+    internal static void EndPhysicsStep(State s) => s.InStep = false;
 
     /// <summary>After a pause: what happened to the pointer while paused was the pause's, not the game's.</summary>
-    internal static void ForgetStepEdges() => _downForStep = _upForStep = false;
+    internal static void ForgetStepEdges(State s) => s.DownForStep = s.UpForStep = false;
 }

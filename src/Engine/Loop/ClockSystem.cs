@@ -5,12 +5,13 @@ public sealed class ClockSystem : ILoopSystem
 {
     public void Run(EngineContext context)
     {
+        var clock = context.TimeState;
         var realDelta = context.Frame.RealDelta;
-        var dt = MathF.Min(realDelta, Time.MaxFrameTime) * Time.TimeScale;
-        Time.UnscaledDeltaTime = realDelta;
-        Time.DeltaTime = dt;
-        Time.RealTime += realDelta;
-        Time.GameTime += dt;
-        Time.FrameCount++;
+        var dt = MathF.Min(realDelta, Time.MaxFrameTime) * clock.TimeScale;
+        clock.UnscaledDeltaTime = realDelta;
+        clock.DeltaTime = dt;
+        clock.RealTime += realDelta;
+        clock.GameTime += dt;
+        clock.FrameCount++;
     }
 }

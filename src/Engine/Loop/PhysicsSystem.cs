@@ -13,14 +13,15 @@ public sealed class PhysicsSystem : ILoopSystem
     public void Run(EngineContext context)
     {
         var scene = context.Scene;
+        var clock = context.TimeState;
         scene.FlushStarts();
-        _debt += Time.DeltaTime;
-        var step = Time.PhysicsStep;
+        _debt += clock.DeltaTime;
+        var step = clock.PhysicsStep;
         while (step > 0 && _debt >= step)
         {
-            Input.BeginPhysicsStep();
+            Input.BeginPhysicsStep(context.InputState);
             try { scene.RunPhysicsHooks(); }
-            finally { Input.EndPhysicsStep(); }
+            finally { Input.EndPhysicsStep(context.InputState); }
             if (scene.Physics is { } physics)
             {
                 var started = Stopwatch.GetTimestamp();
@@ -30,7 +31,7 @@ public sealed class PhysicsSystem : ILoopSystem
             }
             scene.FlushStarts();
             _debt -= step;
-            step = Time.PhysicsStep;
+            step = clock.PhysicsStep;
         }
     }
 }

@@ -15,15 +15,16 @@ public sealed class TimedCallsSystem : ILoopSystem
 {
     public void Run(EngineContext context)
     {
-        context.Scene.TickDelayedDestroys(Time.DeltaTime);
-        context.Scene.Timers.Update(Time.DeltaTime);
+        var dt = context.TimeState.DeltaTime;
+        context.Scene.TickDelayedDestroys(dt);
+        context.Scene.Timers.Update(dt);
     }
 }
 
 /// <summary>Resumable routines.</summary>
 public sealed class RoutinesSystem : ILoopSystem
 {
-    public void Run(EngineContext context) => context.Scene.Routines.Update(Time.DeltaTime);
+    public void Run(EngineContext context) => context.Scene.Routines.Update(context.TimeState.DeltaTime, context.TimeState.RealTime);
 }
 
 /// <summary>The late-frame hooks (the follow camera), once everything else has moved.</summary>

@@ -12,7 +12,6 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleEffect : Component, IOnCreate, IOnFrame, IReusable, IBuiltAhead
 {
-    static int _created { get => EngineContext.Current.ParticleEffectsCreated; set => EngineContext.Current.ParticleEffectsCreated = value; }
 
     SeededSequence? _random;
     bool _seeded;
@@ -132,7 +131,7 @@ public sealed class ParticleEffect : Component, IOnCreate, IOnFrame, IReusable, 
         if (PlayOnCreate) Play();
     }
 
-    public void OnFrame() => Simulate(Time.DeltaTime);
+    public void OnFrame() => Simulate(Context.TimeState.DeltaTime);
 
     /// <summary>Starts the cycle from its beginning; the first burst comes with the next frame.</summary>
     public void Play()
@@ -178,7 +177,7 @@ public sealed class ParticleEffect : Component, IOnCreate, IOnFrame, IReusable, 
     void Prepare()
     {
         if (_seeded) return;
-        var seed = Seed != 0 ? Seed : unchecked(Rng.Seed * 7919 + ++_created);
+        var seed = Seed != 0 ? Seed : unchecked(Context.Random.Seed * 7919 + ++Context.ParticleEffectsCreated);
         if (_random == null) _random = new SeededSequence(seed);
         else _random.Reseed(seed);
         _seeded = true;

@@ -19,6 +19,8 @@ internal sealed class BodySync(World world, PhysicsMembership members)
     const float SweepFraction = 0.25f;
 
     readonly List<Arbiter> _doomed = new();
+    // The scene's gravity for the step being prepared.
+    Vector3 _gravity;
     // The step length Jitter2 fits broad-phase bounds with (its last step's), read as its own velocity property reads it.
     readonly Func<float>? _broadphaseStep = typeof(World).GetProperty("BroadphaseStepDt", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
         ?.GetMethod?.CreateDelegate<Func<float>>(world);
@@ -28,9 +30,10 @@ internal sealed class BodySync(World world, PhysicsMembership members)
 
     public bool Dirty => members.Dirty || AttachDirty;
 
-    /// <summary>Everything that changed in the scene, before a step of <paramref name="dt"/> made of world steps of <paramref name="worldStep"/>.</summary>
-    public void BeforeStep(float dt, float worldStep)
+    /// <summary>Everything that changed in the scene, before a step of <paramref name="dt"/> made of world steps of <paramref name="worldStep"/> under <paramref name="gravity"/>.</summary>
+    public void BeforeStep(float dt, float worldStep, Vector3 gravity)
     {
+        _gravity = gravity;
         SyncBodies(dt, worldStep);
         SyncColliders(poses: true);
         FinishBodies();
@@ -120,7 +123,7 @@ internal sealed class BodySync(World world, PhysicsMembership members)
             // Jitter2 works out a body's pull of gravity at the end of each world step for the next, so a body that has
             // just come in (or stopped being kinematic) would hang in the air for its first one; it gets that pull here.
             body.GravityDue = false;
-            if (body.UseGravity) handle.Velocity += (JVector)(PhysicsQueries.Gravity * worldStep);
+            if (body.UseGravity) handle.Velocity += (JVector)(_gravity * worldStep);
         }
         if (body.Watch.Changed(t))
         {

@@ -126,8 +126,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         // more often: level two's autopilot won 42 of 60 seeded races instead of 52.
         var substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaxWorldStep - 1e-4f));
         var h = dt / substeps;
-        _sync.BeforeStep(dt, h);
-        _world.Gravity = PhysicsQueries.Gravity;
+        var gravity = _scene.Context.Gravity;
+        _sync.BeforeStep(dt, h, gravity);
+        _world.Gravity = gravity;
         _stepping = true;
         try
         {

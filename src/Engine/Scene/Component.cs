@@ -10,6 +10,8 @@ public abstract class Component
 {
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
+    /// <summary>The run this component's scene belongs to: read its clock, screen and the rest here.</summary>
+    public EngineContext Context => SceneObject.Scene.Context;
     public string Name => SceneObject.Name;
     public bool Enabled { get; set; } = true;
     public bool IsDestroyed { get; internal set; }

@@ -119,7 +119,7 @@ public sealed partial class Scene
         _all.Add(o);
         if (o.Transform.Parent == null) _roots.Add(o);
         // A tween of the old life would run on in this one: the loop drops a tween only once it sees its target gone.
-        Tweens.Kill(o);
+        Tweens.Kill(Context, o);
         foreach (var c in o.Components)
         {
             // Whatever an earlier life left queued or pending for its components is not this life's.

@@ -28,7 +28,13 @@ public sealed partial class Scene
     long _sequence;
     bool _anyDestroyed;
 
-    public Scene() { }
+    /// <summary>A scene of its own, outside any host (a test's small world): it has a context of its own, never entered.</summary>
+    public Scene() => Context = EngineContext.Of(this);
+
+    internal Scene(EngineContext context) => Context = context;
+
+    /// <summary>The run this scene belongs to: its clock, input, screen, generator, tweens, mixer and stores.</summary>
+    public EngineContext Context { get; }
 
     readonly List<string> _sources = new();
 

@@ -15,6 +15,12 @@ public static class Screen
         public (int Left, int Top, int Right, int Bottom) SafeInsets;
         public bool FullScreen;
         public int RefreshRate = 60, TargetFrameRate = -1, VSyncCount = 1;
+
+        public void SetWindowSize(int width, int height)
+        {
+            Width = width;
+            Height = height;
+        }
     }
 
     static State S => EngineContext.Current.ScreenState;
@@ -52,8 +58,5 @@ public static class Screen
         RefreshRate = refreshRate;
     }
 
-    public static void SetWindowSize(int width, int height)
-    {
-        Width = width; Height = height;
-    }
+    public static void SetWindowSize(int width, int height) => S.SetWindowSize(width, height);
 }

@@ -12,7 +12,7 @@ public sealed class Routines
         var r = new Routine { Owner = owner };
         r.Stack.Push(body);
         _running.Add(r);
-        Advance(r);
+        Advance(r, owner.Context.TimeState.RealTime);
         return r;
     }
 
@@ -24,7 +24,8 @@ public sealed class Routines
 
     public int Count => _running.Count;
 
-    internal void Update(float dt)
+    /// <summary>Resumes the routines <paramref name="dt"/> game seconds on, at <paramref name="realTime"/> of the clock.</summary>
+    internal void Update(float dt, double realTime)
     {
         var n = _running.Count;
         for (var i = 0; i < n; i++)
@@ -33,13 +34,13 @@ public sealed class Routines
             if (r.IsDone) continue;
             if (r.Owner.IsDestroyed) { r.IsDone = true; continue; }
             if (r.WaitGame > 0) { r.WaitGame -= dt; if (r.WaitGame > 0) continue; }
-            if (r.WaitRealUntil > 0) { if (Time.RealTime < r.WaitRealUntil) continue; r.WaitRealUntil = 0; }
-            Advance(r);
+            if (r.WaitRealUntil > 0) { if (realTime < r.WaitRealUntil) continue; r.WaitRealUntil = 0; }
+            Advance(r, realTime);
         }
         _running.RemoveAll(static r => r.IsDone);
     }
 
-    static void Advance(Routine r)
+    static void Advance(Routine r, double realTime)
     {
         while (r.Stack.Count > 0)
         {
@@ -48,7 +49,7 @@ public sealed class Routines
             switch (top.Current)
             {
                 case WaitSeconds w: r.WaitGame = w.Seconds; return;
-                case WaitRealSeconds w: r.WaitRealUntil = Time.RealTime + w.Seconds; return;
+                case WaitRealSeconds w: r.WaitRealUntil = realTime + w.Seconds; return;
                 case IEnumerator nested: r.Stack.Push(nested); continue;
                 default: return;
             }

@@ -38,18 +38,22 @@ public static class TweenEngine
     /// <summary>A dropped transform tween to live again, if the engine holds one.</summary>
     internal static TransformTween? TakeFreeTransformTween() => S.FreeTransformTweens.TryPop(out var t) ? t : null;
 
-    /// <summary>Called by the loop with the frame's game time and real time.</summary>
-    internal static void Update(float dt, float unscaledDt)
+    /// <summary>Advances the current context's tweens (tests drive the tween engine alone with it).</summary>
+    internal static void Update(float dt, float unscaledDt) => Update(S, dt, unscaledDt);
+
+    /// <summary>Called by the loop with the frame's game time and real time, for the tweens of <paramref name="s"/>.</summary>
+    internal static void Update(State s, float dt, float unscaledDt)
     {
-        if (Running.Count == 0) return;
-        var scaled = Sanitize(dt) * (double)s_timeScale;
-        var real = Sanitize(unscaledDt) * (double)s_timeScale;
-        var n = Running.Count;
+        var running = s.Running;
+        if (running.Count == 0) return;
+        var scaled = Sanitize(dt) * (double)s.TimeScale;
+        var real = Sanitize(unscaledDt) * (double)s.TimeScale;
+        var n = running.Count;
         try
         {
-            for (var i = 0; i < n && i < Running.Count; i++)
+            for (var i = 0; i < n && i < running.Count; i++)
             {
-                var t = Running[i];
+                var t = running[i];
                 if (t.Killed || t.Parent != null || t.Paused || t.Completed) continue;
                 if (IsGone(t.Target)) { t.MarkKilled(); continue; }
                 t.Advance((t.IsUnscaled ? real : scaled) * t.TimeScale);
@@ -57,7 +61,7 @@ public static class TweenEngine
         }
         finally
         {
-            Compact();
+            Compact(s);
         }
     }
 
@@ -104,21 +108,22 @@ public static class TweenEngine
         return a.Equals(key);
     }
 
-    static void Compact()
+    static void Compact(State s)
     {
+        var running = s.Running;
         var w = 0;
-        for (var r = 0; r < Running.Count; r++)
+        for (var r = 0; r < running.Count; r++)
         {
-            var t = Running[r];
+            var t = running[r];
             if (t.Killed || t.Parent != null)
             {
                 // A sequence drives the tweens put into it and keeps them; only a tween let go of by all is taken back.
-                if (t.Recyclable && t.Killed && t.Parent == null) S.FreeTransformTweens.Push((TransformTween)t);
+                if (t.Recyclable && t.Killed && t.Parent == null) s.FreeTransformTweens.Push((TransformTween)t);
                 continue;
             }
-            Running[w++] = t;
+            running[w++] = t;
         }
-        if (w < Running.Count) Running.RemoveRange(w, Running.Count - w);
+        if (w < running.Count) running.RemoveRange(w, running.Count - w);
     }
 
     static float Sanitize(float seconds) => float.IsNaN(seconds) || seconds < 0 ? 0 : seconds;

@@ -60,11 +60,14 @@ public static class Tweens
     }
 
     /// <summary>Kills the tweens the key names; with <paramref name="complete"/> they first jump to their end and call back.</summary>
-    public static int Kill(object idOrTarget, bool complete = false)
+    public static int Kill(object idOrTarget, bool complete = false) => Kill(EngineContext.Current, idOrTarget, complete);
+
+    /// <summary>As <see cref="Kill(object, bool)"/>, among the tweens of <paramref name="context"/>.</summary>
+    internal static int Kill(EngineContext context, object idOrTarget, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(idOrTarget);
         var count = 0;
-        var all = TweenEngine.All;
+        var all = context.TweenState.Running;
         // Tweens that the callbacks create are not among those asked for.
         var n = all.Count;
         for (var i = 0; i < n && i < all.Count; i++)

@@ -20,18 +20,22 @@ public static class UISystem
         if (Canvases.Remove(c) && Canvases.Count == 0) EngineContext.Current.DrawList.Clear();
     }
 
-    /// <summary>Lays out and draws every live canvas of the current scene into <see cref="EngineContext.Current.DrawList"/>.</summary>
-    public static void Update()
+    /// <summary>Lays out and draws every live canvas of the current scene into the current draw list.</summary>
+    public static void Update() => Update(EngineContext.Current);
+
+    /// <summary>Lays out and draws every live canvas of <paramref name="context"/>'s scene into its draw list.</summary>
+    public static void Update(EngineContext context)
     {
+        var canvases = context.UIState.Canvases;
         // Without a canvas the list belongs to whoever fills it by hand (tools, tests).
-        if (Canvases.Count == 0) return;
+        if (canvases.Count == 0) return;
         UIFocus.Update();
-        var list = EngineContext.Current.DrawList;
+        var list = context.DrawList;
         list.Clear();
-        var scene = EngineContext.Current.Scene;
-        for (var i = 0; i < Canvases.Count; i++)
+        var scene = context.Scene;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            var c = Canvases[i];
+            var c = canvases[i];
             if (c.IsLive && c.SceneObject.Scene == scene) c.Refresh(list);
         }
     }

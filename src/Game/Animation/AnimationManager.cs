@@ -44,41 +44,31 @@ public sealed class AnimationManager : Component, IOnStart, IOnFrame
 
         public AnimationData(SceneObject animatedObject, RigidBody rigidbody, Vector3 startValues, Vector3 targetValues, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
-            : this(duration, doAfterEnd, isTimeIrrelevant)
-        {
-            this.animatedObject = animatedObject;
+            : this(animatedObject, startValues, targetValues, duration, animationType, doAfterEnd, isTimeIrrelevant) =>
             this.rigidbody = rigidbody;
-            this.startValues = startValues;
-            this.targetValues = targetValues;
-            this.animationType = animationType;
-        }
 
+        // Following another object: the offset from it takes the target's place.
         public AnimationData(SceneObject animatedObject, SceneObject targetObject, Vector3 startValues, Vector3 offset, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
-            : this(duration, doAfterEnd, isTimeIrrelevant)
+            : this(animatedObject, startValues, Vector3.Zero, duration, animationType, doAfterEnd, isTimeIrrelevant)
         {
-            this.animatedObject = animatedObject;
             this.targetObject = targetObject;
-            this.startValues = startValues;
             this.offset = offset;
-            this.animationType = animationType;
         }
 
         public AnimationData(SceneObject animatedObject, float startValue, float targetValue, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
-            : this(duration, doAfterEnd, isTimeIrrelevant)
-        {
+            : this(startValue, targetValue, duration, animationType, doAfterEnd, isTimeIrrelevant) =>
             this.animatedObject = animatedObject;
-            this.startValue = startValue;
-            this.targetValue = targetValue;
-            this.animationType = animationType;
-        }
 
         public AnimationData(AudioSource audioSource, float startValue, float targetValue, float duration,
             AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
+            : this(startValue, targetValue, duration, animationType, doAfterEnd, isTimeIrrelevant) =>
+            this.audioSource = audioSource;
+
+        AnimationData(float startValue, float targetValue, float duration, AnimationType animationType, Action? doAfterEnd, bool isTimeIrrelevant)
             : this(duration, doAfterEnd, isTimeIrrelevant)
         {
-            this.audioSource = audioSource;
             this.startValue = startValue;
             this.targetValue = targetValue;
             this.animationType = animationType;

@@ -2,8 +2,6 @@ using System.Numerics;
 using Engine;
 using static Engine.FigureJoint;
 
-namespace Entities;
-
 // The racers' poses of the jointed figure. Angles are Euler degrees on top of the authored rotation:
 // +X swings a hanging limb backward and tips the torso forward, −Z lifts the left arm out to the side
 // and +Z the right one, +X on a lower leg bends the knee, −X on a lower arm bends the elbow.

@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using Engine;
 using static Engine.ConditionMode;
 
-namespace Entities;
 
 // The graph of a racing figure, registered as "runner". Each look is entered from any state when its
 // flag is on and every flag that outranks it is off: Dead, then Win, then Falling, then Walking;

@@ -8,7 +8,7 @@ internal static class LabelFacing
     public static void TurnToCamera(Transform t)
     {
         var camera = Camera.Main;
-        if (camera == null || EngineContext.Current.Unseen) return;
+        if (camera == null || t.SceneObject.Scene.Context.Unseen) return;
         t.LookAt(camera.Transform.Position);
         t.Rotate(Vector3.UnitY, 180f);
     }

@@ -39,7 +39,11 @@ public sealed class NameGenerator
         return result;
     }
 
-    /// <summary>One name typed in one of four styles: alternating case, all capitals, as written, or all small letters.</summary>
+    /// <summary>
+    /// One name typed in one of four styles: alternating case, all capitals, as written, or all small letters. The
+    /// case is changed as in English whatever the player's language: a Turkish one would turn "i" into a dotted
+    /// capital the font lacks.
+    /// </summary>
     public string FormatEnemyName(string name)
     {
         var r = Rng.Range(0, 10);
@@ -47,11 +51,11 @@ public sealed class NameGenerator
         {
             case 0:
                 var chars = name.ToCharArray();
-                for (var i = 0; i < chars.Length; i++) chars[i] = i % 2 == 0 ? char.ToUpper(chars[i]) : char.ToLower(chars[i]);
+                for (var i = 0; i < chars.Length; i++) chars[i] = i % 2 == 0 ? char.ToUpperInvariant(chars[i]) : char.ToLowerInvariant(chars[i]);
                 return new string(chars);
-            case 1: return name.ToUpper();
+            case 1: return name.ToUpperInvariant();
             case >= 2 and <= 5: return name;
-            default: return name.ToLower();
+            default: return name.ToLowerInvariant();
         }
     }
 }

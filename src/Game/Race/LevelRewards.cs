@@ -9,8 +9,8 @@ public sealed record LevelRewards(int Level, int Place, int PlaceBonus, bool Key
     /// <summary>The bonus for 1st, 2nd, ... place; none further back.</summary>
     public static readonly int[] PlaceBonuses = { 40, 25, 15, 10, 5 };
     /// <summary>A chest with no key holds this many coins, and each key adds <see cref="ChestCoinsPerKey"/>.</summary>
-    public const int ChestBaseCoins = 50;
-    public const int ChestCoinsPerKey = 100;
+    public const int ChestBaseCoins = 30;
+    public const int ChestCoinsPerKey = 60;
     /// <summary>The keys a block can hold: one on each even level before the boss.</summary>
     public const int KeysPerBlock = (LevelsPerBlock - 1) / 2;
     /// <summary>A full chest holds a look instead of its coins when the cheapest look not yet owned costs no more than this many times them.</summary>

@@ -23,10 +23,10 @@ public sealed class CoinCounter
     readonly string _flyingIconName;
     readonly Stack<CoinFlight> _coinFlights = new();
 
-    // The floating text is showing; class-wide, one per run of the game.
-    static bool _floatingTextOnGoing { get => Flags.FloatingTextOnGoing; set => Flags.FloatingTextOnGoing = value; }
+    // The floating text is showing; class-wide: one per run of the game.
+    bool _floatingTextOnGoing { get => Flags.FloatingTextOnGoing; set => Flags.FloatingTextOnGoing = value; }
     sealed class ClassFlags { public bool FloatingTextOnGoing; }
-    static ClassFlags Flags => EngineContext.Current.Singleton(() => new ClassFlags());
+    ClassFlags Flags => _gui.Context.Singleton(() => new ClassFlags());
 
     internal CoinCounter(GUIManager gui, SceneObject section, SceneObject text, SceneObject bg, SceneObject icon, Text popupText)
     {

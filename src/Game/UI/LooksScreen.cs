@@ -19,8 +19,8 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
     const float CameraMove = 0.6f;
     // From behind, as in a race: the light comes over the camera's shoulder, so the runner's front is lit when it
     // has turned to face it.
-    static readonly Vector3 CameraFollow = new(0, 2.4f, -6.4f);
-    static readonly Vector3 CameraAim = new(0, 0.15f, 0);
+    static readonly Vector3 CameraFollow = new(0, 3.6f, -5.6f);
+    static readonly Vector3 CameraAim = new(0, 0.1f, 0);
 
     SceneObject _menuButton = null!;
     SceneObject _screen = null!;
@@ -98,6 +98,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
     /// <summary>Above the game's panels, below the pause menu.</summary>
     public const int FocusLayer = 50;
     SceneObject _typingFocus = null!;
+    bool _typingEnded;
 
     public void OnStart()
     {
@@ -118,6 +119,11 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
 
     public void OnFrame()
     {
+        if (_typingEnded)
+        {
+            _typingEnded = false;
+            if (!Typing) _typingFocus.SetActive(false);
+        }
         if (_closedThisFrame)
         {
             _closedThisFrame = false;
@@ -266,7 +272,8 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         }
         _typing = null;
         TextInput.Capturing = false;
-        _typingFocus.SetActive(false);
+        // Its group stays on top to the end of the frame, so the Enter that ended the name presses no button too.
+        _typingEnded = true;
         ShowName();
     }
 

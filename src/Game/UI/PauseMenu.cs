@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -168,7 +169,7 @@ public sealed class PauseMenu : Component, IOnCreate, IOnStart, IOnFrame, IOnPau
         var music = (int)MathF.Round(AudioMixer.MusicVolume * 100);
         if (music == _musicShown) return; // formatted only when it changes, so a paused frame allocates nothing
         _musicShown = music;
-        _musicLabel.Value = music == 0 ? "Music off" : $"Music {music}%";
+        _musicLabel.Value = music == 0 ? "Music off" : "Music " + music.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     /// <summary>The steps a press walks the music through: full, half, off, then full again. A volume the settings

@@ -14,15 +14,15 @@ public sealed class ScreenFlow
     // The result buttons are armed; the first press disarms them.
     bool _buttonState;
 
-    // A transition is animating; every request is dropped until its opening animation ends. Class-wide, one per run.
-    static bool _isTransition { get => Flags.IsTransition; set => Flags.IsTransition = value; }
+    // A transition is animating; every request is dropped until its opening animation ends. Class-wide: one per run.
+    bool _isTransition { get => Flags.IsTransition; set => Flags.IsTransition = value; }
     sealed class ClassFlags { public bool IsTransition; }
-    static ClassFlags Flags => EngineContext.Current.Singleton(() => new ClassFlags());
+    ClassFlags Flags => _gui.Context.Singleton(() => new ClassFlags());
 
     internal ScreenFlow(GUIManager gui) => _gui = gui;
 
     /// <summary>A transition is animating: requests are dropped.</summary>
-    public static bool IsTransition => _isTransition;
+    public bool IsTransition => _isTransition;
 
     /// <summary>An opening animation has begun: requests are dropped until it settles.</summary>
     internal void BeginOpening() => _isTransition = true;

@@ -2,6 +2,9 @@ namespace Engine.Tests.Content;
 
 public sealed class ResourceStoreTests : IDisposable
 {
+    // The tests set the store of a run of their own, not of whatever host the thread ran before.
+    public ResourceStoreTests() => new EngineContext(1, 450, 975, ResourceStore.DefaultRoot()).Enter();
+
     readonly List<TempDir> _folders = new();
 
     public void Dispose() => _folders.ForEach(f => f.Dispose());
@@ -98,5 +101,55 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal("a\nb", store.LoadText("Util/Names"));
         Assert.Equal(new Color(1, 0, 0), store.LoadMaterial("Mats/Red")!.Color);
         Assert.Null(store.LoadText("Util/Nothing"));
+    }
+
+    /// <summary>Content that is not a plain file inside the folder: each read would hang, fill the memory, or read what the game does not own.</summary>
+    [SkippableTheory]
+    [InlineData("fifo", "Things/A.txt: a FIFO, not a plain file")]
+    [InlineData("zero-inside", "Things/A.txt: a character device, not a plain file")]
+    [InlineData("zero-outside", "Things/A.txt: a link to /dev/zero, outside the content folder")]
+    [InlineData("huge", "Things/A.txt: 33,554,433 bytes, more than the 32 MB a content file may hold")]
+    [InlineData("folder", null)]
+    public async Task Only_a_plain_file_inside_the_folder_is_read(string kind, string? refusal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and /dev are Linux's here");
+        var root = TestContent.Folder(("Other/B.txt", "b"));
+        var file = Path.Combine(root, "Things", "A.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])!) { mkfifo.WaitForExit(); Assert.Equal(0, mkfifo.ExitCode); }
+                break;
+            case "zero-inside": // a link inside the folder to a folder that holds the device
+                Directory.CreateSymbolicLink(Path.Combine(root, "Things", "dev"), "/dev");
+                File.CreateSymbolicLink(file, Path.Combine(root, "Things", "dev", "zero"));
+                break;
+            case "zero-outside": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "huge": using (var f = File.Create(file)) f.SetLength(ContentFile.MaxBytes + 1); break;
+            case "folder": Directory.CreateDirectory(file); break;
+        }
+        var store = new ResourceStore(root);
+        if (refusal == null)
+        {
+            Assert.Null(store.LoadText("Things/A")); // a folder named like a file is no file at all
+            return;
+        }
+        var read = Task.Run(() => Assert.Throws<ContentException>(() => store.LoadText("Things/A")));
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))) == read, "the read hangs");
+        Assert.StartsWith(refusal, (await read).Message);
+        Assert.Equal("b", store.LoadText("Other/B"));
+    }
+
+    [Theory]
+    [InlineData("Things/A\0")]
+    [InlineData("Things/A\n")]
+    public void A_path_with_a_control_character_is_refused_in_one_line(string path)
+    {
+        var store = new ResourceStore(TestContent.Folder(("Things/A.txt", "a")));
+        var e = Assert.Throws<ContentException>(() => store.LoadTemplate(path));
+        Assert.StartsWith("resource path 'Things/A\\u00", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.DoesNotContain('\0', e.Message);
     }
 }

@@ -22,6 +22,7 @@ public sealed class FrameStatsTests
         Assert.InRange(stats.MostBytesInAFrame, 1000, 1100);
         Assert.InRange(stats.BytesPerFrame, 300, 400);
         Assert.Contains("60 fps", stats.Text);
+        Assert.Matches(@"frame \d+\.\d ms", stats.Text); // a point, never a comma, whatever the locale (see the next test)
         Assert.Contains($"{stats.Draws} draws", stats.Text);
 
         // What happens between frames (the overlay's own text) is not a frame's.
@@ -35,5 +36,26 @@ public sealed class FrameStatsTests
         }
         GC.KeepAlive(kept);
         Assert.Equal(0, stats.MostBytesInAFrame);
+    }
+
+    [Fact]
+    public void The_figures_read_the_same_under_a_locale_that_writes_a_decimal_comma()
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("tr-TR");
+        try
+        {
+            var stats = new FrameStats();
+            for (var i = 0; stats.Text == ""; i++)
+            {
+                stats.FrameStarted();
+                stats.FrameEnded(draws: 1, i / 60.0);
+            }
+            Assert.Matches(@"frame \d+\.\d ms", stats.Text);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
     }
 }

@@ -22,7 +22,7 @@ public sealed class FontAtlasWindowTests
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var atlas = TextPainter.Rasterize(path);
         Assert.NotNull(atlas);
-        Raylib.InitWindow(W, H, "font atlas");
+        using (DisplayProbe.Open()) Raylib.InitWindow(W, H, "font atlas");
         try
         {
             var theirs = Raylib.LoadFontEx(path!, TextPainter.LoadSize, TextPainter.Codepoints, TextPainter.Codepoints.Length);
@@ -49,7 +49,7 @@ public sealed class FontAtlasWindowTests
         var path = SystemFont.FindBoldSans();
         Skip.If(path == null, "no bold sans font on this system");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "outlines");
+        using (DisplayProbe.Open()) Raylib.InitWindow(W, H, "outlines");
         try
         {
             using var text = TextPainter.Load(path);

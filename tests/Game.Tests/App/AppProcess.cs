@@ -14,9 +14,16 @@ static class AppProcess
     /// <summary>As <see cref="Run"/>, with <paramref name="during"/> run on the live process (to act on its window from outside).</summary>
     public static (int Status, string Errors) RunWhile(TimeSpan limit, Action<Process> during, params string[] args) => RunDll(limit, Dll, args, during);
 
-    static (int Status, string Errors) RunDll(TimeSpan limit, string dll, string[] args, Action<Process>? during = null)
+    /// <summary>As <see cref="Run"/>, with these environment variables set (null removes one).</summary>
+    public static (int Status, string Errors) RunIn(IReadOnlyDictionary<string, string?> environment, TimeSpan limit, params string[] args) =>
+        RunDll(limit, Dll, args, environment: environment);
+
+    static (int Status, string Errors) RunDll(TimeSpan limit, string dll, string[] args, Action<Process>? during = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) start.Environment.Remove(name); else start.Environment[name] = value;
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;

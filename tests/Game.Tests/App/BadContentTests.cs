@@ -1,3 +1,5 @@
+using Engine;
+
 /// <summary>
 /// The shipped app over a copy of its content with one file broken: it stops with a non-zero status and one
 /// clear line naming the file, whether the file is read at start or only when the first race is built.
@@ -6,7 +8,7 @@
 public sealed class BadContentTests
 {
     static readonly string[] AppFiles =
-        ["SkyDash.dll", "SkyDash.deps.json", "SkyDash.runtimeconfig.json", "Engine.dll", "Engine.Raylib.dll", "Game.dll", "Jitter2.dll", "Raylib-cs.dll", "System.CommandLine.dll"];
+        ["SkyDash.dll", "SkyDash.deps.json", "SkyDash.runtimeconfig.json", "Engine.dll", "Engine.Raylib.dll", "Game.dll", "Jitter2.dll", "Raylib-cs.dll"];
 
     [SkippableTheory]
     [InlineData("Prefabs/Course/Platform.json", null, "Platform")]
@@ -20,16 +22,55 @@ public sealed class BadContentTests
     {
         using var display = DisplayLock.TakeOrSkip();
         using var dir = new TempDir();
+        var app = AppCopy(dir, file, out var broken);
+        if (contents == null) File.Delete(broken);
+        else File.WriteAllText(broken, contents);
+        OneLineNaming(app, dir, file, named);
+    }
+
+    /// <summary>Content that is not a plain file: read, it would hang the start (a FIFO) or fill the memory (the zero device).</summary>
+    [SkippableTheory]
+    [InlineData("Prefabs/Course/Coin.json", "fifo", "Prefabs/Course/Coin.json: a FIFO, not a plain file")]
+    [InlineData("Util/EnemyNames.txt", "zero", "Util/EnemyNames.txt: a link to /dev/zero, outside the content folder")]
+    [InlineData("Util/EnemyNames.txt", "huge", "Util/EnemyNames.txt: 33,554,433 bytes, more than the 32 MB")]
+    [InlineData("Util/EnemyNames.txt", "outside", "Util/EnemyNames.txt: a link to")]
+    [InlineData("Prefabs/Levels/Level1.json", "nul", "resource path 'Prefabs/Course/Co\\u0000in' is refused: it holds a control character")]
+    public void Content_that_is_not_a_plain_file_inside_the_folder_stops_the_app_with_one_line(string file, string kind, string named)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and the zero device are Linux's here");
+        using var display = DisplayLock.TakeOrSkip();
+        using var dir = new TempDir();
+        var app = AppCopy(dir, file, out var broken);
+        if (kind != "nul") File.Delete(broken);
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [broken])!) { mkfifo.WaitForExit(); Assert.Equal(0, mkfifo.ExitCode); }
+                break;
+            case "zero": File.CreateSymbolicLink(broken, "/dev/zero"); break;
+            case "huge": using (var f = File.Create(broken)) f.SetLength(ContentFile.MaxBytes + 1); break;
+            case "outside": File.WriteAllText(Path.Combine(dir.Path, "names.txt"), "Ann\nBo\nCy\nDi\nEd\nFlo\nGus\nHal\n"); File.CreateSymbolicLink(broken, Path.Combine(dir.Path, "names.txt")); break;
+            case "nul": File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"Prefabs/Course/Coin\"", "\"Prefabs/Course/Co\\u0000in\"")); break;
+        }
+        Assert.Equal(ContentFailure.ExitStatus, OneLineNaming(app, dir, file, named));
+    }
+
+    /// <summary>The app and its content copied into <paramref name="dir"/>; <paramref name="broken"/> is where <paramref name="file"/> lies in the copy.</summary>
+    static string AppCopy(TempDir dir, string file, out string broken)
+    {
         var app = Path.Combine(dir.Path, "app");
         Directory.CreateDirectory(app);
         foreach (var f in AppFiles) File.Copy(Path.Combine(AppContext.BaseDirectory, f), Path.Combine(app, f));
         Copy(Path.Combine(AppContext.BaseDirectory, "runtimes"), Path.Combine(app, "runtimes"));
         Copy(Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(app, "content"));
-        var broken = Path.Combine(app, "content", file);
+        broken = Path.Combine(app, "content", file);
         Assert.True(File.Exists(broken), $"the fixture expects {file} in the shipped content");
-        if (contents == null) File.Delete(broken);
-        else File.WriteAllText(broken, contents);
+        return app;
+    }
 
+    /// <summary>Runs the copy through a race; it must end with one line naming the fault. Returns its status.</summary>
+    static int OneLineNaming(string app, TempDir dir, string file, string named)
+    {
         // Autoplay starts a race, so content read only when a level is built is reached too.
         var (status, errors) = AppProcess.RunCopy(TimeSpan.FromSeconds(90), Path.Combine(app, "SkyDash.dll"),
             "--autoplay", "--mute", "--seed", "2", "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "900");
@@ -39,6 +80,7 @@ public sealed class BadContentTests
         Assert.True(lines.Count == 1, $"expected one line, got: {errors}");
         Assert.Contains(named, lines[0]);
         Assert.DoesNotContain("   at ", errors);
+        return status;
     }
 
     static void Copy(string from, string to)

@@ -54,15 +54,15 @@ public sealed class LooksSaveTests
     {
         using var host = TestHost.Start();
         var prefs = PlayerPreferences.Instance;
-        prefs.UpdateCoins(199);
-        Assert.False(prefs.BuySkin(1, 200));
-        Assert.Equal(199, prefs.coins);
+        prefs.UpdateCoins(159);
+        Assert.False(prefs.BuySkin(1, 160));
+        Assert.Equal(159, prefs.coins);
         Assert.False(prefs.OwnsSkin(1));
         prefs.UpdateCoins(500);
-        Assert.True(prefs.BuySkin(1, 200));
-        Assert.False(prefs.BuySkin(1, 200));
+        Assert.True(prefs.BuySkin(1, 160));
+        Assert.False(prefs.BuySkin(1, 160));
         Assert.False(prefs.BuySkin(Looks.All.Count, 0));
-        Assert.Equal(300, prefs.coins);
+        Assert.Equal(340, prefs.coins);
         Assert.False(prefs.WearSkin(2)); // not owned
         Assert.True(prefs.WearSkin(1));
         Assert.Equal(1, host.Prefs.GetInt("active_skin"));
@@ -128,11 +128,11 @@ public sealed class LevelRewardsTests
         Assert.Equal(key, LevelRewards.For(level, 3, firstTry, 0, None).KeyWon);
 
     [Theory]
-    [InlineData(0, None, 50, LevelRewards.NoLook)]
-    [InlineData(1, None, 150, LevelRewards.NoLook)]
+    [InlineData(0, None, 30, LevelRewards.NoLook)]
+    [InlineData(1, None, 90, LevelRewards.NoLook)]
     [InlineData(2, None, 0, 1)]           // a full chest: the cheapest look not yet owned
-    [InlineData(2, 0b1111, 0, 4)]
-    [InlineData(2, 0b11111111, 250, LevelRewards.NoLook)] // the next look is dearer than the chest is worth: coins
+    [InlineData(2, 0b1011, 0, 2)]
+    [InlineData(2, 0b11111, 150, LevelRewards.NoLook)] // the next look is dearer than the chest is worth: coins
     public void The_chest_grows_with_the_blocks_keys(int keys, int owned, int coins, int look)
     {
         var r = LevelRewards.For(10, 1, true, keys, owned);
@@ -158,6 +158,6 @@ public sealed class LevelRewardsTests
         Assert.Equal(0, prefs.GetBlockKeys(6));
         // A chest whose look was owned by the time it is banked pays its coins instead.
         prefs.BankLevelRewards(chest);
-        Assert.Equal(105 + 25 + 250, prefs.coins);
+        Assert.Equal(105 + 25 + 150, prefs.coins);
     }
 }

@@ -10,7 +10,7 @@ public sealed class LooksScreenTests : IDisposable
     public LooksScreenTests()
     {
         _host = TestHost.Game(frameTime: 0.02f);
-        _host.Prefs.SetInt("coin", 450);
+        _host.Prefs.SetInt("coin", 400);
     }
 
     public void Dispose() => _host.Dispose();
@@ -87,12 +87,12 @@ public sealed class LooksScreenTests : IDisposable
     public void A_look_too_dear_shows_what_is_missing_and_takes_nothing_one_within_reach_is_bought_then_worn()
     {
         OpenFromTheMenu();
-        // Party (the fifth look) costs 500: 50 more than the 450 held.
+        // Party (the fifth look) costs 420: 20 more than the 400 held.
         for (var i = 0; i < 4; i++) TapOn("SafeArea/Screen/ButtonNext");
         Assert.Equal("Party", TextOf("SafeArea/Screen/LookName"));
-        Assert.Contains("50 more", TextOf("SafeArea/Screen/Price"));
+        Assert.Contains("20 more", TextOf("SafeArea/Screen/Price"));
         TapOn("SafeArea/Screen/ButtonAction");
-        Assert.Equal(450, PlayerPreferences.Instance.coins);
+        Assert.Equal(400, PlayerPreferences.Instance.coins);
         Assert.False(PlayerPreferences.Instance.OwnsSkin(4));
 
         // The keys reach the buttons through the focus: on Party it starts on "<" (Buy cannot be pressed).
@@ -104,10 +104,10 @@ public sealed class LooksScreenTests : IDisposable
         _host.Step();
         Assert.Equal("Tiger", TextOf("SafeArea/Screen/LookName"));
         TapOn("SafeArea/Screen/ButtonAction");
-        Assert.Equal(450 - 275, PlayerPreferences.Instance.coins);
+        Assert.Equal(400 - 220, PlayerPreferences.Instance.coins);
         Assert.True(PlayerPreferences.Instance.OwnsSkin(2));
         Assert.Equal("Owned", TextOf("SafeArea/Screen/Price"));
-        Assert.Equal("175", Gui.Transform.FindRequired("SafeArea").FindRequired("CollectibleSection").FindRequired("CollectibleText").SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal("180", Gui.Transform.FindRequired("SafeArea").FindRequired("CollectibleSection").FindRequired("CollectibleText").SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal(0, PlayerPreferences.Instance.selectedSkinIndex); // bought, not yet worn
         TapOn("SafeArea/Screen/ButtonAction");
         Assert.Equal(2, PlayerPreferences.Instance.selectedSkinIndex);
@@ -138,9 +138,12 @@ public sealed class LooksScreenTests : IDisposable
         _host.Type("m");
         _host.Step();
         Assert.False(AudioMixer.Muted);
+        var shown = Screen.Shown;
         _host.TapKey(Key.Enter);
         _host.Step();
+        _host.Step();
         Assert.False(TextInput.Capturing);
+        Assert.Equal(shown, Screen.Shown); // the Enter that ended the name pressed no button as well
         Assert.Equal("Zoë the Migh", PlayerPreferences.Instance.GetPlayerName());
         Assert.Equal("Zoë the Migh", _host.Prefs.GetString("player_name"));
         Assert.Equal("Zoë the Migh", _host.FindWithTag("Player")!.Transform.FindRequired("NameLabel").SceneObject.GetComponent<TextLabel>()!.Text);

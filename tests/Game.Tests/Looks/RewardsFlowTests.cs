@@ -75,7 +75,7 @@ public sealed class RewardsFlowTests : IDisposable
         Race_(win: true);
         var shown = Rewards.Shown!;
         Assert.True(shown.OpensChest);
-        Assert.Equal(150, shown.ChestCoins);
+        Assert.Equal(90, shown.ChestCoins);
         _host.StepSeconds(1.5f);
         Assert.True(Rewards.ChestOpened);
         var place = shown.PlaceBonus;
@@ -83,10 +83,10 @@ public sealed class RewardsFlowTests : IDisposable
         Press(win: true);
         // The level's advance and the rewards are written in the same frame, so the one save at its end holds both.
         Assert.Equal(6, _host.Prefs.GetInt("level"));
-        Assert.Equal(10 + raceCoins + place + 150, _host.Prefs.GetInt("coin"));
+        Assert.Equal(10 + raceCoins + place + 90, _host.Prefs.GetInt("coin"));
         Assert.Null(_host.Get<LevelManager>()!.WonRewards);
         _host.StepSeconds(1);
-        Assert.Equal(10 + raceCoins + place + 150, _host.Prefs.GetInt("coin"));
+        Assert.Equal(10 + raceCoins + place + 90, _host.Prefs.GetInt("coin"));
         Assert.Equal(0, PlayerPreferences.Instance.GetBlockKeys(6));
     }
 

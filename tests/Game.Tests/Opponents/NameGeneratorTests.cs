@@ -46,6 +46,26 @@ public sealed class NameGeneratorTests : IDisposable
         Assert.Equal(new[] { "SKYRIDER", "SkYRiDeR", "SkyRider", "skyrider" }, seen.OrderBy(s => s, StringComparer.Ordinal));
     }
 
+    [SkippableFact]
+    public void Names_change_case_as_in_English_under_a_Turkish_locale()
+    {
+        var turkish = new System.Globalization.CultureInfo("tr-TR");
+        Skip.If("i".ToUpper(turkish) == "I", "this system has no Turkish case rules to try");
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = turkish;
+        try
+        {
+            using var host = WithNames("Biscuit\nBISCUIT");
+            var seen = new HashSet<string>();
+            for (var i = 0; i < 300; i++) seen.UnionWith(NameGenerator.Instance.GetRandomEnemyNames(2));
+            Assert.Equal(new[] { "BISCUIT", "BiScUiT", "Biscuit", "biscuit" }, seen.OrderBy(s => s, StringComparer.Ordinal));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
     [Fact]
     public void A_trailing_line_feed_is_an_empty_entry()
     {

@@ -32,7 +32,7 @@ public class PlayerPreferencesTests
             return prefs;
         }
 
-        var first = Launch(p => { p.GainCoins(205); Assert.True(p.BuySkin(1, 200)); Assert.True(p.WearSkin(1)); });
+        var first = Launch(p => { p.GainCoins(165); Assert.True(p.BuySkin(1, 160)); Assert.True(p.WearSkin(1)); });
         var second = Launch(p => p.IncreaseLevel());
         var third = Launch(_ => { });
 

@@ -32,7 +32,7 @@ public static class SpriteLoader
             try
             {
                 var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
-                var json = File.ReadAllText(file);
+                var json = ContentFile.ReadAllText(file, rel);
                 var name = Path.GetFileName(file)[..^RecipeExtension.Length];
                 Memo(RecipeKey(rel, json), () => SpriteRecipe.Render(name, json, rel));
             }
@@ -48,7 +48,7 @@ public static class SpriteLoader
         var name = Path.GetFileName(path);
         if (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            var bytes = File.ReadAllBytes(file);
+            var bytes = ContentFile.ReadAllBytes(file, rel);
             var key = "png|" + rel + "|" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
             return Memo(key, () =>
             {
@@ -60,7 +60,7 @@ public static class SpriteLoader
                 catch (FormatException e) { throw new ContentException($"{rel}: {e.Message}", e); }
             });
         }
-        var json = File.ReadAllText(file);
+        var json = ContentFile.ReadAllText(file, rel);
         return Memo(RecipeKey(rel, json), () => SpriteRecipe.Render(name, json, rel));
     }
 
