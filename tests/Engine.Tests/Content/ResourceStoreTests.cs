@@ -113,7 +113,8 @@ public sealed class ResourceStoreTests : IDisposable
     public async Task Only_a_plain_file_inside_the_folder_is_read(string kind, string? refusal)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and /dev are Linux's here");
-        var root = TestContent.Folder(("Other/B.txt", "b"));
+        using var folder = TestContent.Folder(("Other/B.txt", "b"));
+        var root = folder.Path;
         var file = Path.Combine(root, "Things", "A.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         switch (kind)
@@ -146,7 +147,7 @@ public sealed class ResourceStoreTests : IDisposable
     [InlineData("Things/A\n")]
     public void A_path_with_a_control_character_is_refused_in_one_line(string path)
     {
-        var store = new ResourceStore(TestContent.Folder(("Things/A.txt", "a")));
+        var store = Store(("Things/A.txt", "a"));
         var e = Assert.Throws<ContentException>(() => store.LoadTemplate(path));
         Assert.StartsWith("resource path 'Things/A\\u00", e.Message);
         Assert.DoesNotContain('\n', e.Message);
