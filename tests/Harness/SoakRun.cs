@@ -85,8 +85,7 @@ public sealed class SoakRun
     /// </summary>
     public void FocusLost()
     {
-        if (_focusLostAt >= 0 || _pausedAt >= 0 || _resumedAt >= 0) return;
-        if (_race.state != SceneState.InGame || Pause.IsPaused) return;
+        if (_focusLostAt >= 0 || _pausedAt >= 0 || _resumedAt >= 0 || !RaceRunning) return;
         _focusLostAt = _frames;
         Note("window lost the focus mid-race");
     }
@@ -94,8 +93,11 @@ public sealed class SoakRun
     /// <summary>The race being played, from 1.</summary>
     public int RaceNumber => _raceNumber;
 
-    /// <summary>Whether a race is running: neither paused nor over.</summary>
-    public bool RaceRunning => _race.state == SceneState.InGame && !Pause.IsPaused;
+    /// <summary>
+    /// Whether a race is running as the player sees it: neither paused nor over, on the race's own screen (a tester's
+    /// G can bring the main menu up over a race, which is no race to pause).
+    /// </summary>
+    public bool RaceRunning => _race.state == SceneState.InGame && _gui.guiActiveState == UIState.InGame && !Pause.IsPaused;
 
     /// <summary>Whether a focus loss is being followed (paused, resumed, running on): the window's monkey holds off meanwhile.</summary>
     public bool FollowingFocusLoss => _focusLostAt >= 0 || _resumedAt >= 0;
@@ -113,7 +115,7 @@ public sealed class SoakRun
                 _pausedAt = _frames;
                 _monkey.Quiet = true;   // hands off the pause menu: the resume is the player's P
             }
-            else if (_race.state != SceneState.InGame) _focusLostAt = -1;   // the race ended in the frame the focus went
+            else if (_race.state != SceneState.InGame || _gui.guiActiveState != UIState.InGame) _focusLostAt = -1;   // the race ended as the focus went
             else if (_frames - _focusLostAt > PauseBound)
             {
                 _focusLosses++;
@@ -144,9 +146,9 @@ public sealed class SoakRun
     Key? FocusKey()
     {
         if (_host.LoseFocus == null) return null;
-        if (_focusDueAt < 0 && _race.state == SceneState.InGame && !Pause.IsPaused && !FollowingFocusLoss && _pausedAt < 0)
+        if (_focusDueAt < 0 && RaceRunning && !FollowingFocusLoss && _pausedAt < 0)
             _focusDueAt = _frames + _focusRng.Next(30, 300);
-        if (_focusDueAt >= 0 && _frames >= _focusDueAt && _race.state == SceneState.InGame && !Pause.IsPaused && _pausedAt < 0 && !FollowingFocusLoss)
+        if (_focusDueAt >= 0 && _frames >= _focusDueAt && RaceRunning && _pausedAt < 0 && !FollowingFocusLoss)
         {
             _focusDueAt = long.MaxValue;   // once a race
             _host.LoseFocus();

@@ -80,7 +80,7 @@ public static class WindowSoak
                 // Once in every race, a moment after it starts, another program takes the focus.
                 if (focusTakenInRace != soak.RaceNumber && soak.RaceRunning && unfocusedUntil <= frame && !soak.FollowingFocusLoss)
                 {
-                    if (focusDueAt < 0) focusDueAt = frame + rng.Next(60, 240);
+                    if (focusDueAt < 0) focusDueAt = frame + rng.Next(30, 120);
                     // The window has the focus a moment before (a resize or full screen can leave it without).
                     else if (frame == focusDueAt - 10) focus.Give();
                     else if (frame >= focusDueAt) { focusTakenInRace = soak.RaceNumber; focusDueAt = -1; TakeFocus(); return; }

@@ -34,13 +34,15 @@ public sealed class WindowResizeTests
         options.GameAssemblies.Add(typeof(UI.GUIManager).Assembly);
         var finger = new StraightFinger();
         int frame = 0, raceFrames = 0, slept = 0, awake = 0, unpausedFor = 0, minimisedAt = 0;
-        bool pausedOnWaking = false, runningAfterResume = false;
+        bool pausedOnWaking = false, runningAfterResume = false, awayNotedAsleep = false;
         double? resumedAt = null;
         var sizes = new List<(int, int)>();
         using var host = new WindowHost(options, new WindowOptions { Frames = 3000, ScreenshotPath = shot, FrameTime = 1f / 60f });
         host.WhileAsleep += () =>
         {
-            // The minimised window sleeps without frames; it is brought back from here.
+            // The minimised window sleeps without frames, and has told the game its window is away (whatever the
+            // focus does: the race pauses for the minimise alone); it is brought back from here.
+            if (slept == 0) awayNotedAsleep = host.Context.PauseState.WindowAway;
             if (++slept == 3) Raylib.RestoreWindow();
         };
         // The window manager gives the focus to the window under the pointer, and keys reach the game only while its
@@ -111,6 +113,7 @@ public sealed class WindowResizeTests
         Assert.Contains(sizes, s => s.Item1 < 100);
         Assert.Contains(sizes, s => s.Item1 > 1000);
         Assert.True(slept >= 3, $"the window never went to sleep minimised ({slept} sleeps)");
+        Assert.True(awayNotedAsleep, "the minimised window did not tell the game it was away");
         Assert.True(pausedOnWaking, "the race was not paused when the window came back");
         Assert.True(runningAfterResume, "the race did not run on after P resumed it");
 

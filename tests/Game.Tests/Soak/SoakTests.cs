@@ -37,7 +37,8 @@ public sealed class WindowSoakTests
 
         Assert.Equal(2, report.Races);
         Assert.True(chaos.Resizes > 0, $"the window's monkey never resized the window: {chaos}");
-        Assert.True(report.FocusLossesMidRace >= 2, $"{report.FocusLossesMidRace} focus losses reached a running race: {chaos}");
+        // One in each race, unless the monkey's finger ran the runner off the course first.
+        Assert.True(report.FocusLossesMidRace >= 1, $"{report.FocusLossesMidRace} focus losses reached a running race: {chaos}");
         Assert.Equal(report.FocusLossesMidRace, report.PausesAfterFocusLoss);
         Assert.Equal(report.PausesAfterFocusLoss, report.RacesRunningAfterResume);
         Assert.True(chaos.FullScreenPresses > 0, $"F11 was never pressed: {chaos}");
