@@ -61,13 +61,16 @@ public static class RaceRun
 
     /// <summary>
     /// Untimed races (seeds past the timed ones) until the code runs at its final tier: the runtime compiles a hot
-    /// method again, optimised, only after it has run a while, so the first few races of a process run slower. Done
-    /// once a round of races (each course and host) is within 3 % of the round before it; at least three, at most ten.
+    /// method again, optimised, only after it has run a while (and not while new methods are still being compiled),
+    /// so the first races of a process run slower, and a round can stall at a third of the warm speed before the
+    /// recompiled code arrives. Done once at least three seconds have gone into the warm-up and a round of races (each
+    /// course and host) is within 3 % of the round before it; at most twenty rounds.
     /// </summary>
     static void WarmUp(int[] levels, bool[] kinds)
     {
         var rounds = new List<double>();
-        for (var round = 0; round < 10 && (rounds.Count < 3 || rounds[^1] > rounds[^2] * 1.03); round++)
+        var warming = Stopwatch.StartNew();
+        for (var round = 0; round < 20 && (rounds.Count < 3 || warming.Elapsed.TotalSeconds < 3 || rounds[^1] > rounds[^2] * 1.03); round++)
         {
             double game = 0, wall = 0;
             foreach (var level in levels)

@@ -7,7 +7,7 @@ namespace Bench;
 /// The scale table, headless: µs a frame of an autoplay race with 6, 12, 24 and 50 opponents (the game's own barrels),
 /// and with 5, 20 and 35 barrels alive (the level's own opponents), from two seconds after the start for eight seconds
 /// or until the race ends, three seeds each on level one; each row the fastest of three passes. The code is warmed
-/// first by passes of the first row until a pass is no quicker than the one before it (a single pass leaves the
+/// first by passes of the first row, for at least three seconds and until a pass is no quicker than the one before it (a single pass leaves the
 /// runtime still compiling its hot loops at its final tier, and the first rows paid for it). Each row gives its cost
 /// over the first row's a racer or a barrel added, and the 24-opponent field is judged against 200 times real time.
 /// The window's side is <c>window-frame --race --opponents N --barrels N</c>. <c>scale</c>.
@@ -20,8 +20,9 @@ public static class ScaleRun
     public static void Run(string[] args)
     {
         var warm = new List<double>();
-        // At least three warm passes, at most ten; done once a pass is within 3 % of the one before it.
-        while (warm.Count < 3 || (warm.Count < 10 && warm[^1] < warm[^2] * 0.97))
+        // At least three passes and three seconds, at most twenty passes; done once a pass is within 3 % of the one before it.
+        var warming = Stopwatch.StartNew();
+        while (warm.Count < 3 || (warm.Count < 20 && (warming.Elapsed.TotalSeconds < 3 || warm[^1] < warm[^2] * 0.97)))
             warm.Add(Pass(6, -1).Us);
         Console.WriteLine($"warm-up passes of the first row, µs/frame: {string.Join(", ", warm.Select(w => w.ToString("F0")))}");
         Console.WriteLine("opponents  barrels  frames  µs/frame  x real time  µs/frame per racer  µs a racer/barrel added  opponents still running at the end");

@@ -193,6 +193,9 @@ public static class WindowFrame
         Console.WriteLine($"median frame {medianMs:F2} ms ({1000 / medianMs:F0} fps), the slowest tenth from {(frameTimes.Count == 0 ? ms : frameTimes[frameTimes.Count * 9 / 10]):F2} ms");
         Console.WriteLine($"of which drawing and presenting: {drawMs:F2} ms/frame (the rest is the game's own frame)");
         Console.WriteLine($"processor time: the main thread {mainCpu * 1000 / Math.Max(1, frames):F2} ms/frame, every thread {allCpu * 1000 / Math.Max(1, frames):F2} ms/frame");
+        var largest = perFrame.Count == 0 ? 0 : perFrame[^1];
+        Console.WriteLine($"budget: no event frame over 1 KB and the steady frames 0 B; the largest {largest} B, median {median} B, "
+            + $"{(largest <= 1024 && median == 0 ? "met" : "MISSED")}");
         var bare = peer.Report(snapshots.Take(replayed).ToList());
         Console.WriteLine($"host / peer, blocks in turn: {ms / bare.MsPerFrame:F2} the whole frame, {drawMs / bare.MsPerFrame:F2} drawing alone, "
             + $"{medianMs / bare.MedianMs:F2} the median frames; processor time {mainCpu / Math.Max(1, frames) / peer.MainCpu:F2} the main thread, {allCpu / Math.Max(1, frames) / peer.AllCpu:F2} every thread");

@@ -222,8 +222,17 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         if (frame.TextScale < 1e-4f) return;
         var center = frame.ToRender(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
         list.Add(new Text2D(runs, center - size / 2, size, text.Color, text.Alignment, text.VerticalAlignment,
-            // The outline fades with the text, or a fading text would show as a dark ghost of itself.
-            text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A), text.OutlineWidth, frame.TextScale, text.ShrinkToFit));
+            OutlineFor(text), text.OutlineWidth, frame.TextScale, text.ShrinkToFit));
+    }
+
+    /// <summary>
+    /// The outline fades with the text, and faster: a half-faded fill over a half-faded outline reads as a dark
+    /// smear of the text (a popping text's first frames), so the outline follows the cube of the text's opacity.
+    /// </summary>
+    internal static Color OutlineFor(Text text)
+    {
+        var a = Math.Clamp(text.Color.A, 0, 1);
+        return text.OutlineColor.WithAlpha(text.OutlineColor.A * a * a * a);
     }
 
     /// <summary>An element's placement on the render target: its pivot, its turn about z and its scale.</summary>
