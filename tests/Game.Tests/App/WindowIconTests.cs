@@ -20,7 +20,8 @@ public sealed class WindowIconTests
         Xdotool.SkipIfMissing();
         Skip.If(!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xprop"))), "needs xprop");
         using var dir = new TempDir();
-        var options = new HostOptions { DataDir = dir.Path, Log = TextWriter.Null, ContentRoot = TestContent.Folder(("Scenes/Main.json", "{ \"name\": \"Main\" }")) };
+        using var content = TestContent.Folder(("Scenes/Main.json", "{ \"name\": \"Main\" }"));
+        var options = new HostOptions { DataDir = dir.Path, Log = TextWriter.Null, ContentRoot = content.Path };
         var icons = AppIcon.RenderAll(ResourceStore.DefaultRoot());
         string wmClass = "", iconProperty = "";
         var window = new WindowOptions { Frames = 12, Title = "SkyDash 9.8.7", WindowClass = CommandLine.AppName, Icon = Task.FromResult(icons) };
