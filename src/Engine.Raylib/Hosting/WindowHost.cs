@@ -170,8 +170,10 @@ public sealed class WindowHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Where the window system scales windows for a dense screen (Windows, macOS), the window asks for its pixels
-        // and draws the picture with all of them; an X11 window's pixels are the screen's already.
-        var flags = ConfigFlags.ResizableWindow;
+        // and draws the picture with all of them; an X11 window's pixels are the screen's already. Always run: left to
+        // itself raylib waits inside EndDrawing for as long as the window is minimised, so the loop's own sleep (which
+        // tells the game its window is away, keeps the pause out of game time and runs WhileAsleep) would never run.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         // A window sized from a monitor nothing foretold opens hidden, so it is never seen at the size it is about to leave.
         if (hidden) flags |= ConfigFlags.HiddenWindow;
