@@ -58,8 +58,10 @@ public static class UIShots
             if (only != null && name != only) continue;
             var path = Path.Combine(dir, name + ".png");
             var window = new WindowOptions { ScreenshotPath = path };
-            // The autopilot would start the race as soon as the menu settles.
-            options.Autoplay = name != "menu";
+            // The script starts and ends the races itself; only the race's picture wants a runner that runs. The
+            // autopilot would also start a race as soon as the menu settles, and press a panel's button as soon as
+            // it shows, so the panels' pictures would show the next race.
+            options.Autoplay = name == "race";
             using (var host = new WindowHost(options, window))
             {
                 host.Prefs.SetInt("level", level);

@@ -51,7 +51,7 @@ hint = node("ControllerSection", [rt(amin=(0.5,0), pos=(-67, 470), size=(600, 36
     node("Infinity", [rt(pivot=(0.2424, 0.8814), pos=(0, 0), size=(264, 118)), image("infinity")]),
     node("Arrow", [rt(pos=(250, -42), size=(80, 80)), image("arrow")]),
     # The caption is authored visible: a newcomer must read what the finger means.
-    node("Text", [rt(pos=(67, -175), size=(520, 70)), text("DRAG TO MOVE", 44, color="#FFFFFF")]),
+    node("Text", [rt(pos=(67, 75), size=(520, 70)), text("DRAG TO MOVE", 44, color="#FFFFFF")]),
     node("Finger", [rt(pivot=(0.477, 0.95), pos=(140, -90), size=(128, 160)), image("finger")]),
 ], active=False)
 
@@ -132,7 +132,7 @@ failed = node("LevelFailedSection", [rt(**STRETCH)], [
     node("ButtonBg", [rt(pos=(0, -215), size=(600, 400)), image("panel", sliced=1)]),
     # Both buttons bank the coins and go back to the menu, which holds the same level ready at its start: the
     # labels say that much and promise nothing the buttons do not do.
-    button("ButtonRewarded", "buttonGreen", (0, -125), label("TRY AGAIN")),
+    button("ButtonRewarded", "buttonGreen", (0, -125), label("OK")),
     button("ButtonNormal", "buttonBlue", (0, -315), label("MENU")),
 ], active=False)
 

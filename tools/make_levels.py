@@ -24,6 +24,7 @@
 #   costs them over the course, so the player meets the field on the way and finishes anywhere in it;
 # - tower tops that are part of the course are tagged as ground ("Platform"); free-standing towers beside the
 #   course keep the "Tower" tag.
+import colorsys
 import json
 import os
 import sys
@@ -40,11 +41,50 @@ def num(x):
     return int(v) if v == int(v) else v
 
 
+def hexc(rgb):
+    return "#%02X%02X%02X" % tuple(max(0, min(255, int(round(c * 255)))) for c in rgb)
+
+
+def rgb_of(color):
+    return tuple(int(color[i:i + 2], 16) / 255 for i in (1, 3, 5))
+
+
+def hsv(color, s=1.0, v=1.0, s_to=None, v_to=None):
+    """The colour in HSV with its saturation and value scaled (or set, with s_to / v_to), back in RGB."""
+    h, sat, val = colorsys.rgb_to_hsv(*rgb_of(color))
+    sat = s_to if s_to is not None else sat * s
+    val = v_to if v_to is not None else val * v
+    return hexc(colorsys.hsv_to_rgb(h, min(sat, 1), val))
+
+
+def mood_colours(mood, ground):
+    """The level's theme, as the mood derives it from its main colour, but with the running surface in `ground`:
+    a mid tone that a gold coin stands out above and a black trap below, each by three to one or more; the sky is
+    the mood's colour paled, so that the course stands apart from it as well. The fog begins further off than the mood's own, so a barrel can
+    be made out where it appears beyond the finish."""
+    return {"autoColorize": False,
+            "fogDistanceStart": 140, "fogDistanceEnd": 620,
+            "skyTopColor": hsv(mood, s=0.35),
+            "skyBottomColor": hsv(mood, s=0.1),
+            "fogColor": hsv(mood, s=0.5, v=1.25),
+            "platformBottom": hsv(mood, v=1 / 4),
+            "platformLine": hsv(mood, v=1 / 7),
+            "platformMiddle": hsv(ground, v=0.8),
+            "platformTop": ground}
+
+
+# Lane marks: dashed lines down the running surface, lighter than the ground; passing under the runner they show
+# its speed. They are drawn only, with no collider and no tag.
+LANE_XS = (-7, 0, 7)
+DASH, DASH_EVERY = 3.0, 8.0
+
+
 class Level:
     def __init__(self, name):
         self.name = name
         self.children = [{"template": "Prefabs/Course/StartPlatform", "name": "StartPlatform", "position": [0, 0, 0]}]
         self.counts = {}
+        self.marks = []
 
     def _add(self, kind, position, scale=None, name=None, extra=None):
         self.counts[kind] = self.counts.get(kind, 0) + 1
@@ -56,9 +96,24 @@ class Level:
             node.update(extra)
         self.children.append(node)
 
-    def platform(self, x0, x1, z0, z1, top=0.0):
-        """A slab from x0 to x1 and z0 to z1 with its top at `top`."""
+    def platform(self, x0, x1, z0, z1, top=0.0, marks=True):
+        """A slab from x0 to x1 and z0 to z1 with its top at `top`, with the lane marks that lie on it."""
         self._add("Platform", ((x0 + x1) / 2, top, (z0 + z1) / 2), (x1 - x0, 1, z1 - z0))
+        if marks:
+            self.marks.append((x0, x1, z0, z1, top))
+
+    def _lane_marks(self, colour):
+        for i, (x0, x1, z0, z1, top) in enumerate(self.marks, 1):
+            parts = []
+            z = z0 + 2.0
+            while z + DASH <= z1 - 1.0:
+                for x in LANE_XS:
+                    if x0 + 1 <= x <= x1 - 1:
+                        parts.append({"shape": "Box", "position": [num(x), 0.01, num(z + DASH / 2)], "size": [0.35, 0.02, DASH]})
+                z += DASH_EVERY
+            if parts:
+                self.children.append({"name": f"LaneMarks{i}", "position": [0, num(top), 0], "components": [
+                    {"type": "MeshRenderer", "Parts": parts, "Materials": [{"_Color": colour, "_ColorDimCurve": colour}]}]})
 
     def towers(self, xs, zs, size, top=0.0, holes=()):
         """A field of tower tops the runners cross (`size` is the side, or the width and the depth): each tower
@@ -102,9 +157,10 @@ class Level:
     def finish(self, z=420, top=0.0):
         self._add("FinishLine", (0, top, z), name="FinishLine")
 
-    def write(self, mood, music, comment):
+    def write(self, mood, ground, music, comment):
+        self._lane_marks(hsv(ground, s=0.55, v=1.35))
         # The mood colours what exists when it is created, so it comes last; its music loop sits beside it.
-        self.children.append({"name": "LevelMood", "components": [{"type": "LevelMood", "moodMain": mood},
+        self.children.append({"name": "LevelMood", "components": [dict({"type": "LevelMood", "moodMain": mood}, **mood_colours(mood, ground)),
                                                                   {"type": "LevelMusic", "loop": music}]})
         comment = STAMP + comment
         node = {"$comment": comment, "name": self.name, "children": self.children}
@@ -177,7 +233,7 @@ def level1():
     lv.finish(top=-3)
     lv.opponents([(-4, 14, OPPONENT_COLORS[0], 0), (4, 36, OPPONENT_COLORS[1], 0), (-4, 58, OPPONENT_COLORS[2], 0),
                   (4, 80, OPPONENT_COLORS[3], 0), (-4, 122, OPPONENT_COLORS[4], low), (4, 150, OPPONENT_COLORS[5], low)])
-    lv.write("#1E6BFF", "Sound/Music/Meadow", "Sky meadow: a wide start, a run of traps, a field of tower tops, a low valley and the home "
+    lv.write("#1E6BFF", "#5370BD", "Sound/Music/Meadow", "Sky meadow: a wide start, a run of traps, a field of tower tops, a low valley and the home "
                         "straight; three rows of jump pads carry the runners over the gaps.")
 
 
@@ -239,7 +295,7 @@ def level2():
     lv.opponents([(-4, 38, OPPONENT_COLORS[6]), (4, 50, OPPONENT_COLORS[3]), (-4, 64, OPPONENT_COLORS[0]),
                   (4, 78, OPPONENT_COLORS[1]), (4, 132, OPPONENT_COLORS[2], low), (7, 160, OPPONENT_COLORS[4], low),
                   (2, 214, OPPONENT_COLORS[5])])
-    lv.write("#FF6A13", "Sound/Music/Sunset", "Sunset towers: a long run of traps, a stair of tower tops down to a row of pads, lanes round "
+    lv.write("#FF6A13", "#B65A2C", "Sound/Music/Sunset", "Sunset towers: a long run of traps, a stair of tower tops down to a row of pads, lanes round "
                         "a spine of towers, a low trough and a last field of towers before the home straight.")
 
 

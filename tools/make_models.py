@@ -700,7 +700,9 @@ def shield():
 
 def coin():
     G, D = 0, 1
-    mats = [mat("#ffd21f", dim="#ffb000"), mat("#f0a000", dim="#d08400")]  # a bright foot keeps a turning coin gold
+    # Drawn unlit, so a coin is a bright gold wherever it turns and whatever the light, well above the course's
+    # mid tone; the rim and the inner ring are a deeper gold.
+    mats = [mat("#fff07a", shader="unlit"), mat("#ffdc3c", shader="unlit")]
     cy, dia, t = 1.0, 1.3, 0.2
     # Twelve sides: a coin is seen some twenty pixels across, where more only costs triangles (every coin of
     # the course is drawn, and the rim's torus is most of them).
@@ -721,10 +723,12 @@ def coin():
 
 def trap():
     K, RED, SP, TIP = 0, 1, 2, 3
-    mats = [mat("#1c1c22"), mat("#ff2020"), mat("#c9ccd2"), mat("#ff2020")]
+    # Near black with dark red hazard stripes, dark steel spikes and red tips: a trap reads as a black, spiked
+    # block well below the course's mid tone, where a coin is a bright gold disc well above it.
+    mats = [mat("#121216"), mat("#5a0a0a", dim="#2a0505"), mat("#24262c", dim="#121316"), mat("#ff2a2a", shader="unlit")]
     w, d, hb = 3.0, 3.0, 0.6
     p = [box((0, hb / 2, 0), (w, hb, d), mat=K)]
-    # red and black hazard stripes round the base
+    # dark red hazard stripes round the black base
     for i in range(6):
         x = -w / 2 + (i + 0.5) * w / 6
         if i % 2 == 0:

@@ -6,7 +6,9 @@ namespace SkyDash;
 /// <summary>
 /// The app from its command line to its exit status: bad options and a missing display end with status 2,
 /// missing or broken content with status 3, a second game on a save another is playing on
-/// with status 6, each with one line on standard error rather than a stack dump.
+/// with status 6, each with one line on standard error rather than a stack dump. A refusal to start (all but bad
+/// options, which are typed where their answer shows) also goes to refusals.log in the state folder and, started
+/// where nobody reads standard error, to a small message window (<see cref="Refusal"/>).
 /// </summary>
 public static class AppMain
 {
@@ -17,11 +19,15 @@ public static class AppMain
     public const string StartPhasesVariable = "SKYDASH_START_PHASES";
 
     /// <param name="started">Runs once the host has started, before the first frame: the app installs its own services here.</param>
-    public static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, Action<HostOptions>? started = null) =>
-        Run(args, gameAssemblies, Console.Out, Console.Error, contentRoot: null, started);
+    public static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, Action<HostOptions>? started = null)
+    {
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+        return Run(args, gameAssemblies, Console.Out, Console.Error, contentRoot: null, started, messageWindow: true);
+    }
 
+    /// <param name="messageWindow">A refusal may be shown in a message window (the real app; never a test's run in process).</param>
     internal static int Run(IReadOnlyList<string> args, IEnumerable<Assembly> gameAssemblies, TextWriter stdout, TextWriter stderr, string? contentRoot,
-        Action<HostOptions>? started = null)
+        Action<HostOptions>? started = null, bool messageWindow = false)
     {
         if (Environment.GetEnvironmentVariable(StartPhasesVariable) == "1") StartPhases.Enable(stderr, CommandLine.AppName);
         StartPhases.Mark("the runtime started");
@@ -47,12 +53,14 @@ public static class AppMain
             return 0;
         }
         cl.Window.Title = $"SkyDash {AppVersion.Current}";
+        cl.Window.WindowClass = CommandLine.AppName;   // the desktop entry's StartupWMClass
 
         cl.Host.Muted = cl.Mute;
         cl.Host.GameAssemblies.AddRange(gameAssemblies);
         cl.Host.Log = stderr;
         cl.Host.LogPrefix = CommandLine.AppName;
         if (cl.DataDirNote != null) stderr.WriteLine(cl.DataDirNote);
+        var refusal = new Refusal(stderr, cl.Host.StateDir, messageWindow);
         if (contentRoot != null) cl.Host.ContentRoot = contentRoot;
 
         // One game to a save: a second one would undo the first's progress, and one that played without saving would
@@ -63,8 +71,7 @@ public static class AppMain
             switch (DataFolderLock.TryTake(dataDir, out dataLock, out var why))
             {
                 case DataFolderLock.Outcome.Busy:
-                    stderr.WriteLine($"SkyDash: another SkyDash is already playing on the save in {dataDir}; close that one first, or give this one its own --data-dir.");
-                    return SecondGameStatus;
+                    return refusal.Tell($"SkyDash: another SkyDash is already playing on the save in {dataDir}; close that one first, or give this one its own --data-dir.", SecondGameStatus);
                 case DataFolderLock.Outcome.Unavailable:
                     stderr.WriteLine($"SkyDash: cannot lock the save's folder {dataDir} ({why}); another game started on it could undo this one's progress.");
                     break;
@@ -80,7 +87,7 @@ public static class AppMain
             // A content folder without the icon (a test's small one) opens a window with the system's own.
             if (File.Exists(Path.Combine(cl.Host.ContentRoot, AppIcon.RecipeFile))) cl.Window.Icon = Task.Run(() =>
                 {
-                    var icon = AppIcon.Render(cl.Host.ContentRoot);
+                    var icon = AppIcon.RenderAll(cl.Host.ContentRoot);
                     StartPhases.Mark("[the icon drawn]");
                     return icon;
                 });
@@ -90,18 +97,15 @@ public static class AppMain
         }
         catch (NoDisplayException e)
         {
-            stderr.WriteLine($"SkyDash: {e.Message}.");
-            return 2;
+            return refusal.Tell($"SkyDash: {e.Message}.", 2, displayAvailable: false);
         }
         catch (DllNotFoundException e)
         {
-            stderr.WriteLine($"SkyDash: the native raylib library could not be loaded ({FirstLine(e.Message)}).");
-            return 2;
+            return refusal.Tell($"SkyDash: the native raylib library could not be loaded ({FirstLine(e.Message)}).", 2, displayAvailable: false);
         }
         catch (Exception e) when (ContentFailure.Describe(e, CommandLine.AppName) is { } line)
         {
-            stderr.WriteLine(line);
-            return ContentFailure.ExitStatus;
+            return refusal.Tell(line, ContentFailure.ExitStatus);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using UI;
 
 namespace SkyDash;
 
@@ -19,7 +20,8 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: SkyDash [options]
 
-          --size WxH            window size in pixels (default 450x975, a phone held upright), from 90x160
+          --size WxH            window size in pixels (default: the kept size, else a phone held upright
+                                about 80 % of the monitor's usable height), from 90x160
                                 to 8192x8192; a window larger than the screen opens fitted to it
           --fullscreen          start in full screen (F11 toggles it)
           --seed N              seed of the random generator, to replay a race
@@ -39,14 +41,19 @@ public sealed class CommandLine
           --shots DIR           write DIR/menu.png, race.png, success.png and failure.png, each the first
                                 time the screen settles in that state
           --reset-progress      forget the saved progress before starting
+          --fps N|vsync|0       pace this run's frames: N a second (15 to 1000), the monitor's refresh with
+                                vertical sync, or 0 for as fast as it goes (default: the pause menu's choice,
+                                else 60 without vertical sync); the saved choice is left alone
+          --test-keys           turn on the interface's test keys: G shows the main menu, H the race
+                                screen, J pops a praise text, K plays the pickup sound
           --version             print the version and quit
           --help                show this help
 
         Controls: the left mouse button is the finger (press, hold, drag); arrows or WASD, or a pad's
-        stick, run that way; Space, Enter or A start and press a panel's button; P, Escape or Start
-        pause a race; G, H, J, K are test keys; M mutes or unmutes; F11 toggles full screen;
-        Escape outside a race asks before quitting; closing the window, Ctrl+C, SIGTERM or SIGHUP
-        saves and quits.
+        stick or D-pad, run that way; Space, Enter or A start a race; on a menu or a panel the arrows,
+        Tab or the D-pad move the gold ring and Enter or A press it; P or Start pause a race; Escape
+        or B go back (outside a race they ask before quitting); M mutes or unmutes; F11 toggles a
+        borderless full screen; closing the window, Ctrl+C, SIGTERM or SIGHUP saves and quits.
         Exit status: 0 done, 1 the screenshot could not be written, 2 bad options or no display,
         3 missing or broken content, 4 an autoplay plan not played as planned, 5 the display took the
         window away (the progress is saved first), 6 another game is playing on the same save.
@@ -58,6 +65,8 @@ public sealed class CommandLine
     /// <summary>The outcomes --autoplay was given, in order: true for a win; null plays on, always trying to win.</summary>
     public IReadOnlyList<bool>? AutoplayPlan { get; private set; }
     public bool Mute { get; private set; }
+    /// <summary>The interface's test keys act (G, H, J, K); off for players.</summary>
+    public bool TestKeys { get; private set; }
     public bool Help { get; private set; }
     /// <summary>A line for the player when the save could not go to the usual folder (see <see cref="DataFolder"/>).</summary>
     public string? DataDirNote { get; private set; }
@@ -76,7 +85,7 @@ public sealed class CommandLine
         new(["--size"], Takes.Value, (cl, v) =>
         {
             (cl.Host.Width, cl.Host.Height) = ParseSize(v!);
-            cl.Window.RestoreSavedWindow = false;
+            cl.Window.RestoreSavedWindow = cl.Window.SizeFromMonitor = false;
         }),
         new(["--fullscreen"], Takes.Nothing, (cl, _) => cl.Window.FullScreen = true),
         new(["--seed"], Takes.Value, (cl, v) => { cl.Host.Seed = ParseInt("--seed", v!, int.MinValue); cl._seedGiven = true; }),
@@ -108,6 +117,9 @@ public sealed class CommandLine
             cl.Window.ShotsDir = v;
         }),
         new(["--reset-progress"], Takes.Nothing, (cl, _) => cl.Window.ResetProgress = true),
+        new(["--fps"], Takes.Value, (cl, v) => cl.Window.Pacing = PaceChoice.TryParse(v, out var pacing) ? pacing
+            : throw new FormatException($"--fps needs a rate from {PaceChoice.MinRate} to {PaceChoice.MaxRate}, vsync, or 0 for unlimited, not '{v}'")),
+        new(["--test-keys"], Takes.Nothing, (cl, _) => cl.TestKeys = cl.Host.TestKeys = true),
         new(["--version"], Takes.Nothing, (cl, _) => cl.Version = true),
         new(["--help", "-h", "-?"], Takes.Nothing, (cl, _) => cl.Help = true),
     ];
@@ -118,7 +130,7 @@ public sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var cl = new CommandLine();
-        cl.Window.RestoreSavedWindow = true;
+        cl.Window.RestoreSavedWindow = cl.Window.SizeFromMonitor = true;
         for (var i = 0; i < args.Count; i++)
         {
             var word = args[i];

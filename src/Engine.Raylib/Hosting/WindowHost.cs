@@ -63,11 +63,13 @@ public sealed class WindowHost : IDisposable
         // to be. A full screen's size is the window system's to say, and forgetting the progress must wait until a
         // window is there: those start the scene once the window is open, as does a window that opened at another size.
         var (askedWidth, askedHeight) = OpenSize(options, saved, display?.ScreenSize);
-        var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress
+        // A first window sized from the monitor learns its size only once the window system is up.
+        var fromMonitor = window.SizeFromMonitor && saved?.WindowSize == null;
+        var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress || fromMonitor
             ? ((int Width, int Height)?)null
             : Letterbox.PhoneScreen(askedWidth, askedHeight);
         var early = asked is var (aw, ah) ? Task.Run(() => StartGame(options, window, settings, aw, ah)) : null;
-        using (display) OpenWindow(options, window, saved, (askedWidth, askedHeight));
+        using (display) OpenWindow(options, window, saved, (askedWidth, askedHeight), fromMonitor);
         DisplayLoss.Watch(options.Log, options.LogPrefix, SaveForExit);
         try
         {
@@ -88,6 +90,7 @@ public sealed class WindowHost : IDisposable
             if (game == null || asked != screen) game = StartGame(options, window, settings, screen.Width, screen.Height);
             (_loop, _settings) = game.Value;
             _loop.Context.Enter();
+            if (window.Pacing is { } pacing) _settings.PaceThisRun(pacing);
             AudioDevice.Open(options.Log);
             StartPhases.Mark("the audio device");
         }
@@ -159,26 +162,55 @@ public sealed class WindowHost : IDisposable
         return fit;
     }
 
-    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved, (int Width, int Height) size)
+    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved, (int Width, int Height) size, bool fromMonitor)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Where the window system scales windows for a dense screen (Windows, macOS), the window asks for its pixels
+        // and draws the picture with all of them; an X11 window's pixels are the screen's already.
+        var flags = ConfigFlags.ResizableWindow;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        // A window sized from its monitor opens hidden, so it is never seen at the size it is about to leave.
+        if (fromMonitor) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         var (width, height) = size;
-        Raylib.InitWindow(width, height, window.Title);
+        // The window system names a window's class after the title it opens with (X11's WM_CLASS, by which a dock
+        // finds the desktop entry): it opens with the class, then takes its full title.
+        var opening = string.IsNullOrEmpty(window.WindowClass) ? window.Title : window.WindowClass;
+        Raylib.InitWindow(width, height, opening);
         StartPhases.Mark("the window open");
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened on this display");
+        if (opening != window.Title) Raylib.SetWindowTitle(window.Title);
+        if (fromMonitor)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            var scale = Raylib.GetWindowScaleDPI();
+            var (mw, mh) = ((int)(Raylib.GetMonitorWidth(monitor) / MathF.Max(1, scale.X)), (int)(Raylib.GetMonitorHeight(monitor) / MathF.Max(1, scale.Y)));
+            if (mw > 0 && mh > 0)
+            {
+                (width, height) = WindowLimits.FirstWindow(mw, mh);
+                Raylib.SetWindowSize(width, height);
+                var at = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)at.X + (mw - width) / 2, (int)at.Y + (mh - height) / 2);
+            }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            for (var i = 0; i < 20 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(10);
+            }
+        }
         if (saved?.WindowPosition is var (x, y) && OnAMonitor(x, y, width)) Raylib.SetWindowPosition(x, y);
         if (window.Icon != null)
         {
-            Sprite icon;
-            try { icon = window.Icon.GetAwaiter().GetResult(); }
+            IReadOnlyList<Sprite> icons;
+            try { icons = window.Icon.GetAwaiter().GetResult(); }
             catch
             {
                 Raylib.CloseWindow(); // a broken icon recipe is a content fault: no window stays behind it
                 throw;
             }
-            SetIcon(icon);
+            SetIcons(icons);
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes through the game loop, so the save is flushed first
         MouseButtonEvents.Install(options.Log, options.LogPrefix);
@@ -193,14 +225,20 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    static unsafe void SetIcon(Sprite icon)
+    // The window system copies the pictures and picks the size each place wants, so raylib's copies can go at once.
+    static unsafe void SetIcons(IReadOnlyList<Sprite> icons)
     {
-        // The window system copies the picture, so raylib's copy can go at once.
-        var data = (byte*)Raylib.MemAlloc((uint)icon.Pixels.Length);
-        icon.Pixels.CopyTo(new Span<byte>(data, icon.Pixels.Length));
-        var image = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
+        if (icons.Count == 0) return;
+        var images = new Raylib_cs.Image[icons.Count];
+        for (var i = 0; i < icons.Count; i++)
+        {
+            var icon = icons[i];
+            var data = (byte*)Raylib.MemAlloc((uint)icon.Pixels.Length);
+            icon.Pixels.CopyTo(new Span<byte>(data, icon.Pixels.Length));
+            images[i] = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        fixed (Raylib_cs.Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        foreach (var image in images) Raylib.UnloadImage(image);
     }
 
     /// <summary>Whether a window at this place would have its title bar on some monitor: one unplugged since leaves it where the system puts it.</summary>
@@ -333,17 +371,19 @@ public sealed class WindowHost : IDisposable
 
     void ApplyVSync()
     {
-        var want = Screen.VSyncCount > 0 ? 1 : 0;
+        // The window may move to another monitor: its refresh is looked at now and then, for the pause menu to name.
+        if (FramesShown % 120 == 0) FramePacing.MonitorRefresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var want = FramePacing.VSync ? 1 : 0;
         if (want == _vsyncApplied) return;
         if (want == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         _vsyncApplied = want;
     }
 
-    // With vertical sync the swap keeps the pace; without it, the target frame rate does.
+    // With vertical sync the swap keeps the pace; without it, the target frame rate does (the player's pacing, else the game's).
     void Pace(Stopwatch clock)
     {
-        var wait = _pacer.Wait(clock.Elapsed.TotalSeconds, Screen.VSyncCount > 0 ? 0 : Screen.TargetFrameRate);
+        var wait = _pacer.Wait(clock.Elapsed.TotalSeconds, FramePacing.TargetRate);
         if (wait <= 0) return;
         var until = clock.Elapsed.TotalSeconds + wait;
         if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
@@ -355,7 +395,7 @@ public sealed class WindowHost : IDisposable
     {
         int rw = Screen.RenderWidth, rh = Screen.RenderHeight;
         var fit = Letterbox.Fit(rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var (tw, th) = TargetSize(rw, rh, fit);
+        var (tw, th) = TargetSize(rw, rh, fit, PixelScale());
         EnsureTarget(tw, th);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -371,9 +411,15 @@ public sealed class WindowHost : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Render targets come out upside down: draw them with a negative source height.
+        // Render targets come out upside down: draw them with a negative source height. The picture is opaque: where
+        // the UI blended something see-through over the scene (a fading text, the dimmer), the target's alpha went
+        // below one, and blending the target over the window's black would darken those places into a smear.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (StatsVisible) DrawStats();
         var saved = true;
         foreach (var path in screenshots) saved &= SaveScreenshot(path);
@@ -383,7 +429,9 @@ public sealed class WindowHost : IDisposable
         return saved;
     }
 
-    // In the window's own pixels, over the picture: a debugging aid, not part of the phone's screen.
+    // In the window's own pixels, over the picture: a debugging aid, not part of the phone's screen. It sits in the
+    // bottom left corner, where the screens of the game show nothing that matters (the race's place and the coin
+    // counter are at the top).
     unsafe void DrawStats()
     {
         if (!ReferenceEquals(_statsText, _stats.Text))
@@ -391,19 +439,40 @@ public sealed class WindowHost : IDisposable
             _statsText = _stats.Text;
             _statsUtf8 = System.Text.Encoding.UTF8.GetBytes(_statsText + "\0");
         }
-        const int Size = 16, Pad = 8;
-        Raylib.DrawRectangle(Pad, Pad, 300, 3 * Size + 3 * Pad, new Raylib_cs.Color(0, 0, 0, 170));
-        fixed (byte* text = _statsUtf8) Raylib.DrawText((sbyte*)text, 2 * Pad, 2 * Pad, Size, Raylib_cs.Color.White);
+        var (x, y, w, h, size) = StatsBox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawRectangle(x, y, w, h, new Raylib_cs.Color(0, 0, 0, 170));
+        fixed (byte* text = _statsUtf8) Raylib.DrawText((sbyte*)text, x + size / 2, y + size / 2, size, Raylib_cs.Color.White);
+    }
+
+    /// <summary>The F3 figures' box in window pixels (top left origin) and their text size: the bottom left corner, three lines.</summary>
+    internal static (int X, int Y, int Width, int Height, int TextSize) StatsBox(int windowWidth, int windowHeight)
+    {
+        // Larger on a large window, so the figures stay readable on a 4K screen.
+        var size = Math.Clamp(windowHeight / 60, 12, 32);
+        var pad = size / 2;
+        int w = Math.Min(size * 19, Math.Max(1, windowWidth - 2 * pad)), h = 3 * size + 3 * pad;
+        return (pad, Math.Max(0, windowHeight - h - pad), w, h, size);
     }
 
     /// <summary>
-    /// The pixels the picture is drawn with: the render resolution, or fewer when the window shows it smaller.
-    /// Software OpenGL pays for every pixel shaded, and pixels the window only scales away again are wasted.
+    /// The pixels the picture is drawn with: as many as the window shows it with (<paramref name="pixelScale"/> is the
+    /// window's device pixels per unit of its size, above 1 on a dense screen the window system scales for), so it
+    /// is as sharp as the screen and never scaled. The game's render resolution stays what it set: the 3D scene
+    /// and the UI are laid out at it and drawn at this size. With no area yet, the render resolution.
     /// </summary>
-    internal static (int Width, int Height) TargetSize(int renderWidth, int renderHeight, Letterbox fit)
+    internal static (int Width, int Height) TargetSize(int renderWidth, int renderHeight, Letterbox fit, float pixelScale = 1)
     {
-        if (fit.Width <= 0 || fit.Width >= renderWidth) return (renderWidth, renderHeight);
-        return (Math.Max(1, (int)MathF.Round(fit.Width)), Math.Max(1, (int)MathF.Round(fit.Height)));
+        if (fit.Width <= 0 || fit.Height <= 0) return (renderWidth, renderHeight);
+        var scale = pixelScale > 0 && float.IsFinite(pixelScale) ? pixelScale : 1;
+        return (Math.Clamp((int)MathF.Round(fit.Width * scale), 1, WindowLimits.MaxSide * 2),
+            Math.Clamp((int)MathF.Round(fit.Height * scale), 1, WindowLimits.MaxSide * 2));
+    }
+
+    /// <summary>The window's device pixels per unit of its size: 1 unless the window system scales it for a dense screen.</summary>
+    static float PixelScale()
+    {
+        var w = Raylib.GetScreenWidth();
+        return w > 0 ? Raylib.GetRenderWidth() / (float)w : 1;
     }
 
     void EnsureTarget(int width, int height)

@@ -5,8 +5,10 @@ public sealed class WindowOptions
 {
     /// <summary>The window's title; the app names it.</summary>
     public string Title { get; set; } = "";
-    /// <summary>The window's icon, or null for the system's default; it may still be being drawn while the window opens.</summary>
-    public Task<Sprite>? Icon { get; set; }
+    /// <summary>The window's class, by which the desktop matches it to its entry (StartupWMClass); empty takes the title.</summary>
+    public string WindowClass { get; set; } = "";
+    /// <summary>The window's icon at each size it comes in, or null for the system's default; it may still be being drawn while the window opens.</summary>
+    public Task<IReadOnlyList<Sprite>>? Icon { get; set; }
     /// <summary>Start in full screen (F11 toggles it).</summary>
     public bool FullScreen { get; set; }
     /// <summary>Run this many frames, then quit with success; null runs until the player quits.</summary>
@@ -19,6 +21,10 @@ public sealed class WindowOptions
     public string? ShotsDir { get; set; }
     /// <summary>Open the window at the size and place, and in the full screen, the settings kept from last time (the app does unless given a size).</summary>
     public bool RestoreSavedWindow { get; set; }
+    /// <summary>The pacing for this run (--fps), over the saved one and the game's; null leaves those.</summary>
+    public PaceChoice? Pacing { get; set; }
+    /// <summary>With no window size kept, open the first window sized from its monitor (<see cref="WindowLimits.FirstWindow"/>) rather than at the options' size (the app does unless given a size).</summary>
+    public bool SizeFromMonitor { get; set; }
     /// <summary>
     /// A scripted player plays (the game's autoplay): the game runs on whatever the focus does, minimised included, and is
     /// never told the window went away. Without it, a window without the focus passes no input to the game and tells it

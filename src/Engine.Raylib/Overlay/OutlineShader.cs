@@ -144,7 +144,7 @@ internal sealed class OutlineShader : IDisposable
         """;
 
     // The copies sit on a ring at the width and, for a thick outline, a second at half of it. Each copy blended
-    // over the last leaves (1 - its alpha) of what was there, so together they leave the product of those.
+    // over the last leaves (1 - its coverage) of what was there, so together they leave the product of those.
     static string Fragment(int copies) => "#version 330\n#define COPIES " + copies + "\n" + """
         in vec2 v_uv;
         flat in vec4 v_box;
@@ -162,9 +162,11 @@ internal sealed class OutlineShader : IDisposable
             {
                 vec2 s = v_uv - ring[i & 7] * (i < 8 ? 1.0 : 0.5) * u_radius;
                 float inside = float(all(greaterThanEqual(s, v_box.xy)) && all(lessThan(s, v_box.zw)));
-                left *= 1.0 - texture(texture0, s).a * u_color.a * inside;
+                left *= 1.0 - texture(texture0, s).a * inside;
             }
-            finalColor = vec4(u_color.rgb, 1.0 - left);
+            // The copies' union takes the outline's opacity once: a faded outline is as faint as it says, where
+            // copies each at that opacity would pile up to a dark smear.
+            finalColor = vec4(u_color.rgb, (1.0 - left) * u_color.a);
         }
         """;
 

@@ -207,28 +207,29 @@ public static class AudioMixer
         }
     }
 
-    internal static void Start(AudioSource source, AudioClip clip, float scale, bool main)
+    /// <summary>Starts a voice of <paramref name="source"/> among the voices of its own run's mixer (<paramref name="s"/>).</summary>
+    internal static void Start(State s, AudioSource source, AudioClip clip, float scale, bool main)
     {
-        if (_count >= MaxVoices) DropOldestOneShot();
-        if (_count == _voices.Length) { var grown = _voices; Array.Resize(ref grown, grown.Length * 2); _voices = grown; }
-        _voices[_count++] = new Voice { Source = source, Clip = clip, Scale = scale, Main = main, Sequence = ++_sequence };
+        if (s.Count >= MaxVoices) DropOldestOneShot(s);
+        if (s.Count == s.Voices.Length) Array.Resize(ref s.Voices, s.Voices.Length * 2);
+        s.Voices[s.Count++] = new Voice { Source = source, Clip = clip, Scale = scale, Main = main, Sequence = ++s.Sequence };
         source.VoiceCount++;
-        _played.Add(new PlayedSound(clip.Name, source.Volume * scale, source.Pitch, source, !main));
-        if (_played.Count > LogLimit) _played.RemoveRange(0, LogLimit / 2);
+        s.Played.Add(new PlayedSound(clip.Name, source.Volume * scale, source.Pitch, source, !main));
+        if (s.Played.Count > LogLimit) s.Played.RemoveRange(0, LogLimit / 2);
     }
 
     /// <summary>Stops a source's voices (only its own clip when <paramref name="mainOnly"/>); heard output fades them in a few ms.</summary>
-    internal static void Release(AudioSource source, bool mainOnly)
+    internal static void Release(State s, AudioSource source, bool mainOnly)
     {
         if (source.VoiceCount == 0) return;
-        var audible = _device != null || _recorder != null;
-        for (var i = _count - 1; i >= 0; i--)
+        var audible = s.Device != null || s.Recorder != null;
+        for (var i = s.Count - 1; i >= 0; i--)
         {
-            ref var v = ref _voices[i];
+            ref var v = ref s.Voices[i];
             if (!ReferenceEquals(v.Source, source) || v.Releasing || (mainOnly && !v.Main)) continue;
             source.VoiceCount--;
             if (audible) v.Releasing = true;
-            else RemoveAt(i);
+            else RemoveAt(s, i);
         }
     }
 
@@ -279,20 +280,23 @@ public static class AudioMixer
     static double Rate(in Voice v) => v.Clip.SampleRate / (double)SampleRate * Math.Max(0f, v.Source.Pitch);
     static bool Loops(in Voice v) => v.Main && v.Source.Loop;
 
-    static void DropOldestOneShot()
+    static void DropOldestOneShot(State s)
     {
+        var voices = s.Voices;
         var oldest = -1;
-        for (var i = 0; i < _count; i++)
-            if (!_voices[i].Main && (oldest < 0 || _voices[i].Sequence < _voices[oldest].Sequence)) oldest = i;
+        for (var i = 0; i < s.Count; i++)
+            if (!voices[i].Main && (oldest < 0 || voices[i].Sequence < voices[oldest].Sequence)) oldest = i;
         if (oldest < 0) oldest = 0;
-        if (!_voices[oldest].Releasing) _voices[oldest].Source.VoiceCount--;
-        RemoveAt(oldest);
+        if (!voices[oldest].Releasing) voices[oldest].Source.VoiceCount--;
+        RemoveAt(s, oldest);
     }
 
-    static void RemoveAt(int i)
+    static void RemoveAt(int i) => RemoveAt(S, i);
+
+    static void RemoveAt(State s, int i)
     {
-        _voices[i] = _voices[--_count];
-        _voices[_count] = default;
+        s.Voices[i] = s.Voices[--s.Count];
+        s.Voices[s.Count] = default;
     }
 
     const float Knee = 0.8f, Ceiling = 0.99f;

@@ -19,7 +19,8 @@ public sealed class AudioSource : Component, IOnCreate, IOnDestroy
         {
             if (ReferenceEquals(_clip, value)) return;
             _clip = value;
-            AudioMixer.Release(this, mainOnly: true);
+            // A source that sounds nothing has nothing to stop (and one set up from a template has no run yet).
+            if (VoiceCount > 0) AudioMixer.Release(Context.MixerState, this, mainOnly: true);
         }
     }
 
@@ -40,19 +41,20 @@ public sealed class AudioSource : Component, IOnCreate, IOnDestroy
     public void Play()
     {
         if (_clip == null) return;
-        AudioMixer.Release(this, mainOnly: true);
-        AudioMixer.Start(this, _clip, 1f, main: true);
+        var mixer = Context.MixerState;
+        AudioMixer.Release(mixer, this, mainOnly: true);
+        AudioMixer.Start(mixer, this, _clip, 1f, main: true);
     }
 
     /// <summary>Plays a clip once over whatever the source is playing, at the source's volume times <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        AudioMixer.Start(this, clip, MathF.Max(0f, volumeScale), main: false);
+        AudioMixer.Start(Context.MixerState, this, clip, MathF.Max(0f, volumeScale), main: false);
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>
-    public void Stop() => AudioMixer.Release(this, mainOnly: false);
+    public void Stop() => AudioMixer.Release(Context.MixerState, this, mainOnly: false);
 
     public void OnCreate()
     {

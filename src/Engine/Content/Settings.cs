@@ -1,8 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// What the player set and expects back next time: the volumes (percent), the mute, full screen, and the
-/// window's size and place (null until a window has been seen). Kept in <see cref="SettingsFile"/>.
+/// What the player set and expects back next time: the volumes (percent), the mute, full screen, the
+/// window's size and place (null until a window has been seen) and the frames' pacing (null: the game's own).
+/// Kept in <see cref="SettingsFile"/>.
 /// </summary>
 public sealed record Settings
 {
@@ -16,4 +17,5 @@ public sealed record Settings
     public bool FullScreen { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
     public (int X, int Y)? WindowPosition { get; init; }
+    public PaceChoice? Pacing { get; init; }
 }

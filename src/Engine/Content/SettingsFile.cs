@@ -82,6 +82,7 @@ public sealed class SettingsFile
         };
         if (s.WindowSize is var (w, h)) root["windowSize"] = new JsonArray(w, h);
         if (s.WindowPosition is var (x, y)) root["windowPosition"] = new JsonArray(x, y);
+        if (s.Pacing is { } pacing) root["pacing"] = pacing.ToString();
         return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }
 
@@ -102,6 +103,7 @@ public sealed class SettingsFile
                 FullScreen = Bool(root, "fullScreen"),
                 WindowSize = Pair(root, "windowSize", 1, Settings.MaxWindowSide),
                 WindowPosition = Pair(root, "windowPosition", -Settings.MaxWindowOffset, Settings.MaxWindowOffset),
+                Pacing = Pacing(root, path),
             };
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -117,6 +119,17 @@ public sealed class SettingsFile
         if (!root.TryGetPropertyValue(key, out var node)) return fallback;
         if (node is not JsonValue v || !v.TryGetValue<int>(out var i)) throw new FormatException($"\"{key}\" is not a whole number");
         return i >= min && i <= max ? i : throw new FormatException($"\"{key}\" is {i}, outside {min} to {max}");
+    }
+
+    // A pacing this game does not know (a later version's, a hand edit) leaves the game's own, with one line; the
+    // rest of the settings stand.
+    PaceChoice? Pacing(JsonObject root, string path)
+    {
+        if (!root.TryGetPropertyValue("pacing", out var node) || node is null) return null;
+        var text = node is JsonValue v && v.TryGetValue<string>(out var str) ? str : node is JsonValue n && n.TryGetValue<int>(out var i) ? i.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        if (PaceChoice.TryParse(text, out var choice)) return choice;
+        _log.WriteLine(LogLine.Of(_logPrefix, $"the settings {path} ask for a pacing of {node.ToJsonString()}, which is none this game knows; it paces frames its own way."));
+        return null;
     }
 
     static bool Bool(JsonObject root, string key)

@@ -53,7 +53,7 @@ public static class HostStart
             options.Log.WriteLine(LogLine.Of(options.LogPrefix,
                 $"the safe-area insets {Insets(options.SafeInsets)} would leave less than half the {screenWidth}x{screenHeight} screen; using {Insets(fit)}."));
         foreach (var hook in options.OnStart) hook(context);
-        FrameCapture.Directory = shotsDir;
+        context.CaptureState.Directory = shotsDir;
         AudioMixer.Start(options.Muted, options.Log, options.LogPrefix);
         beforeScene?.Invoke(context);
         var loop = new GameLoop(context, Systems());

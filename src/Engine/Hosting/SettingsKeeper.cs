@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// Keeps settings.json in step with the running game. At start it gives the mixer the saved volumes and
-/// mute (a run started muted stays muted); once a frame it takes back whatever the player changed (the M
-/// key, the pause overlay's sound toggle, a volume) and, from a window, its size, place and full screen.
+/// mute (a run started muted stays muted) and the loop the saved pacing; once a frame it takes back whatever the
+/// player changed (the M key, the pause overlay's sound toggle, a volume, the pacing) and, from a window, its size,
+/// place and full screen.
 /// A change of volume or mute is written at the end of its frame; the window's size and place only once
 /// they have held still for <see cref="WindowSettle"/> seconds, so a drag across the desktop is one write.
 /// </summary>
@@ -13,6 +14,7 @@ public sealed class SettingsKeeper
 
     float _master, _music;
     bool _muted;
+    PaceChoice? _pacing;
     double _windowChanged = double.NaN;
 
     public SettingsKeeper(SettingsFile file)
@@ -23,7 +25,12 @@ public sealed class SettingsKeeper
         AudioMixer.MusicVolume = s.MusicVolume / 100f;
         AudioMixer.Muted |= s.Muted;
         (_master, _music, _muted) = (AudioMixer.MasterVolume, AudioMixer.MusicVolume, AudioMixer.Muted);
+        FramePacing.Choice = s.Pacing;
+        _pacing = s.Pacing;
     }
+
+    /// <summary>A pacing for this run alone (the command line's): used, and not written over the saved one.</summary>
+    public void PaceThisRun(PaceChoice choice) => FramePacing.Choice = _pacing = choice;
 
     public SettingsFile File { get; }
 
@@ -50,6 +57,7 @@ public sealed class SettingsKeeper
         if (AudioMixer.MasterVolume != _master) s = s with { MasterVolume = Percent(_master = AudioMixer.MasterVolume) };
         if (AudioMixer.MusicVolume != _music) s = s with { MusicVolume = Percent(_music = AudioMixer.MusicVolume) };
         if (AudioMixer.Muted != _muted) s = s with { Muted = _muted = AudioMixer.Muted };
+        if (FramePacing.Choice != _pacing) s = s with { Pacing = _pacing = FramePacing.Choice };
         File.Current = s;
 
         // A minimised window has no size worth keeping.

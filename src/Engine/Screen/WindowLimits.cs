@@ -27,6 +27,26 @@ public static class WindowLimits
         return (w, h);
     }
 
+    /// <summary>The shape of the phone held upright, width over height.</summary>
+    const float UprightPhone = 450f / 975f;
+
+    /// <summary>The share of a monitor's height the desktop leaves to windows (its panels and a title bar take the rest).</summary>
+    public const float UsableHeight = 0.93f;
+    /// <summary>The share of the usable height a first window takes.</summary>
+    public const float FirstWindowShare = 0.8f;
+
+    /// <summary>
+    /// The size of the first window on a monitor of <paramref name="monitorWidth"/> × <paramref name="monitorHeight"/>,
+    /// when no size is kept or given: an upright phone about 80 % of the usable height, narrow enough for the monitor.
+    /// </summary>
+    public static (int Width, int Height) FirstWindow(int monitorWidth, int monitorHeight)
+    {
+        var h = (int)MathF.Round(monitorHeight * UsableHeight * FirstWindowShare);
+        var w = (int)MathF.Round(h * UprightPhone);
+        if (w > monitorWidth * 0.9f) { w = (int)(monitorWidth * 0.9f); h = (int)MathF.Round(w / UprightPhone); }
+        return (Math.Clamp(w, MinWidth, MaxSide), Math.Clamp(h, MinHeight, MaxSide));
+    }
+
     /// <summary>
     /// Safe-area insets that leave at least half the screen's width and height: insets that would take more are cut
     /// down in proportion, so a mistyped notch never pushes the interface off the screen.

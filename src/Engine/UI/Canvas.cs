@@ -28,20 +28,20 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
     {
         get
         {
-            var w = MathF.Log(Screen.RenderWidth / MathF.Max(1, ReferenceResolution.X));
-            var h = MathF.Log(Screen.RenderHeight / MathF.Max(1, ReferenceResolution.Y));
+            var w = MathF.Log(Context.ScreenState.RenderWidth / MathF.Max(1, ReferenceResolution.X));
+            var h = MathF.Log(Context.ScreenState.RenderHeight / MathF.Max(1, ReferenceResolution.Y));
             return MathF.Exp(w + (h - w) * Math.Clamp(MatchWidthOrHeight, 0, 1));
         }
     }
 
     /// <summary>Width and height of the canvas in canvas units.</summary>
-    public Vector2 Size => new Vector2(Screen.RenderWidth, Screen.RenderHeight) / ScaleFactor;
+    public Vector2 Size => new Vector2(Context.ScreenState.RenderWidth, Context.ScreenState.RenderHeight) / ScaleFactor;
 
     /// <summary>The screen the canvas covers, in screen pixels.</summary>
-    public Rect PixelRect => new(0, 0, Screen.Width, Screen.Height);
+    public Rect PixelRect => new(0, 0, Context.ScreenState.Width, Context.ScreenState.Height);
 
     /// <summary>Screen pixels per canvas unit, across and up.</summary>
-    public Vector2 ScreenScale => new Vector2(Screen.Width, Screen.Height) / Size;
+    public Vector2 ScreenScale => new Vector2(Context.ScreenState.Width, Context.ScreenState.Height) / Size;
 
     public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / ScreenScale;
     public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScreenScale;
@@ -55,14 +55,14 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
     {
         if (GetComponent<RectTransform>() == null) SceneObject.AddComponent<RectTransform>();
         SceneObject.Scene.PointerFilters.Add(this);
-        UISystem.Add(this);
+        UISystem.Add(Context, this);
         PlaceRoot();
     }
 
     void IOnDestroy.OnDestroy()
     {
         SceneObject.Scene.PointerFilters.Remove(this);
-        UISystem.Remove(this);
+        UISystem.Remove(Context, this);
     }
 
     /// <summary>Claims a new press that lands on one of the canvas's buttons (the topmost one drawn there).</summary>
@@ -97,7 +97,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
     {
         var t = Transform;
         var pivot = GetComponent<RectTransform>()?.Pivot ?? new Vector2(0.5f);
-        t.Position = new Vector3(pivot.X * Screen.Width, pivot.Y * Screen.Height, 0);
+        t.Position = new Vector3(pivot.X * Context.ScreenState.Width, pivot.Y * Context.ScreenState.Height, 0);
         t.Rotation = Quaternion.Identity;
         var scale = ScreenScale;
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
@@ -109,14 +109,14 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
     void ReleasePress()
     {
         if (_pressed is null) return;
-        if (Input.RawPointerUp)
+        if (Context.InputState.UiUp)
         {
             var button = _pressed;
             _pressed = null;
-            if (button.TakesPress && button.GetComponent<RectTransform>() is { } rt && rt.ContainsScreenPoint(Input.PointerPosition))
+            if (button.TakesPress && button.GetComponent<RectTransform>() is { } rt && rt.ContainsScreenPoint(Context.InputState.PointerPosition))
                 button.OnClick.Invoke();
         }
-        else if (!Input.RawPointerHeld) _pressed = null;
+        else if (!Context.InputState.RawHeld) _pressed = null;
     }
 
     void Visit(SceneObject o, RectTransform parent, Rect parentRect, bool drawing, DrawList2D list)
@@ -127,7 +127,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         if (o == SceneObject) rect = parentRect;
         else { rt.Layout(parent, parentRect); rect = rt.RectIn(parentRect); }
         drawing &= o.ActiveSelf;
-        var unseen = EngineContext.Current.Unseen;
+        var unseen = Context.Unseen;
 
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
@@ -158,8 +158,8 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
     {
         var color = image.Color;
         if (color.A <= 0) return;
-        if (_pressed is { } b && b.SceneObject == image.SceneObject && Input.RawPointerHeld
-            && b.GetComponent<RectTransform>() is { } brt && brt.ContainsScreenPoint(Input.PointerPosition))
+        if (_pressed is { } b && b.SceneObject == image.SceneObject && Context.InputState.RawHeld
+            && b.GetComponent<RectTransform>() is { } brt && brt.ContainsScreenPoint(Context.InputState.PointerPosition))
             color = new Color(color.R * PressedTint.R, color.G * PressedTint.G, color.B * PressedTint.B, color.A);
         var frame = new ElementFrame(image.Transform);
         var sprite = image.Sprite;
@@ -222,8 +222,17 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         if (frame.TextScale < 1e-4f) return;
         var center = frame.ToRender(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
         list.Add(new Text2D(runs, center - size / 2, size, text.Color, text.Alignment, text.VerticalAlignment,
-            // The outline fades with the text, or a fading text would show as a dark ghost of itself.
-            text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A), text.OutlineWidth, frame.TextScale, text.ShrinkToFit));
+            OutlineFor(text), text.OutlineWidth, frame.TextScale, text.ShrinkToFit));
+    }
+
+    /// <summary>
+    /// The outline fades with the text, and faster: a half-faded fill over a half-faded outline reads as a dark
+    /// smear of the text (a popping text's first frames), so the outline follows the cube of the text's opacity.
+    /// </summary>
+    internal static Color OutlineFor(Text text)
+    {
+        var a = Math.Clamp(text.Color.A, 0, 1);
+        return text.OutlineColor.WithAlpha(text.OutlineColor.A * a * a * a);
     }
 
     /// <summary>An element's placement on the render target: its pivot, its turn about z and its scale.</summary>
@@ -242,7 +251,8 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
             var angle = MathF.Atan2(right.Y, right.X);
             _cos = MathF.Cos(angle); _sin = MathF.Sin(angle);
             _degrees = angle * Rotations.Rad2Deg;
-            _toRender = new Vector2(Screen.RenderWidth / (float)Screen.Width, Screen.RenderHeight / (float)Screen.Height);
+            var screen = t.SceneObject.Scene.Context.ScreenState;
+            _toRender = new Vector2(screen.RenderWidth / (float)screen.Width, screen.RenderHeight / (float)screen.Height);
         }
 
         public Vector2 ToRender(Vector2 local)

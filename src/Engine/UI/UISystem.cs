@@ -12,12 +12,16 @@ public static class UISystem
         public readonly List<Canvas> Canvases = new();
     }
 
-    static List<Canvas> Canvases => EngineContext.Current.UIState.Canvases;
-
-    internal static void Add(Canvas c) { if (!Canvases.Contains(c)) Canvases.Add(c); }
-    internal static void Remove(Canvas c)
+    internal static void Add(EngineContext context, Canvas c)
     {
-        if (Canvases.Remove(c) && Canvases.Count == 0) EngineContext.Current.DrawList.Clear();
+        var canvases = context.UIState.Canvases;
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal static void Remove(EngineContext context, Canvas c)
+    {
+        var canvases = context.UIState.Canvases;
+        if (canvases.Remove(c) && canvases.Count == 0) context.DrawList.Clear();
     }
 
     /// <summary>Lays out and draws every live canvas of the current scene into the current draw list.</summary>

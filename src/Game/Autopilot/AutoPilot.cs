@@ -127,6 +127,8 @@ public sealed class AutoPilot : Component, IOnCreate, IOnDestroy, IPointerDriver
         var button = target.SceneObject.GetComponent<Button>();
         var rect = target.SceneObject.GetComponent<RectTransform>();
         if (button == null || !button.Interactable || rect == null) return null;
+        // While pictures are kept, the panel is left whole until its button has grown all the way in.
+        if (FrameCapture.Enabled && Tweens.IsTweening(target)) return null;
         var r = rect.ScreenRect;
         if (r.Width <= 1 || r.Height <= 1) return null;
         return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);

@@ -5,7 +5,8 @@ namespace UI;
 /// <summary>
 /// With --shots, asks for one picture of each screen the first time it has settled: the main menu, a race
 /// under way, the success panel and the failure panel. The panels slide and fade in after their state is
-/// set, so a state counts as settled once it has held for a moment of real time.
+/// set, so a state counts as settled once it has held for a moment of real time, and a panel once its second
+/// button, the last to come, has grown all the way in.
 /// </summary>
 public sealed class StateShots : Component, IOnFrame
 {
@@ -34,7 +35,15 @@ public sealed class StateShots : Component, IOnFrame
             UIState.FailLevel => ("failure", PanelSettle),
             _ => ((string?)null, 0f),
         };
-        if (name == null || heldFor < settle || !taken.Add(name)) return;
+        if (name == null || heldFor < settle || taken.Contains(name)) return;
+        if (ui is UIState.SucessLevel or UIState.FailLevel && !SecondButtonIn(ui)) return;
+        taken.Add(name);
         FrameCapture.Request(name);
+    }
+
+    bool SecondButtonIn(UIState ui)
+    {
+        var button = uiManager!.Transform.Find(ui == UIState.SucessLevel ? "LevelSuccessSection" : "LevelFailedSection")?.Find("ButtonNormal");
+        return button != null && button.LocalScale.X > 0.01f && !Tweens.IsTweening(button);
     }
 }

@@ -16,7 +16,7 @@ public sealed class SettingsFileTests
         var set = new Settings
         {
             MasterVolume = 35, MusicVolume = 0, Muted = true, FullScreen = true,
-            WindowSize = (540, 1170), WindowPosition = (-1200, 40),
+            WindowSize = (540, 1170), WindowPosition = (-1200, 40), Pacing = PaceChoice.Monitor,
         };
         file.Current = set;
         file.Flush();
@@ -45,6 +45,32 @@ public sealed class SettingsFileTests
         Assert.Equal(master, settings.MasterVolume);
         Assert.Null(settings.WindowSize);
         Assert.Equal("", log.ToString());
+    }
+
+    [Theory]
+    [InlineData("""{ "pacing": "vsync" }""", "vsync", "")]
+    [InlineData("""{ "pacing": 0 }""", "0", "")]
+    [InlineData("""{ "pacing": "30" }""", "30", "")]
+    [InlineData("""{ "pacing": 144 }""", "144", "")]
+    // A pacing no game of ours writes keeps the other settings and says so; the game's own pacing stands.
+    [InlineData("""{ "masterVolume": 40, "pacing": "adaptive" }""", null, "pacing")]
+    [InlineData("""{ "masterVolume": 40, "pacing": 5 }""", null, "pacing")]
+    [InlineData("""{ "masterVolume": 40, "pacing": [60] }""", null, "pacing")]
+    public void The_pacing_reads_as_a_rate_vsync_or_unlimited_and_an_unknown_one_leaves_the_rest(string content, string? pacing, string logged)
+    {
+        var dir = NewDir();
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, SettingsFile.FileName), content);
+        var log = new StringWriter();
+        var settings = new SettingsFile(dir, log).Current;
+        Assert.Equal(pacing, settings.Pacing?.ToString());
+        if (logged == "") Assert.Equal("", log.ToString());
+        else
+        {
+            Assert.Contains(logged, log.ToString());
+            Assert.Equal(40, settings.MasterVolume);
+            Assert.True(File.Exists(Path.Combine(dir, SettingsFile.FileName)));
+        }
     }
 
     [Theory]

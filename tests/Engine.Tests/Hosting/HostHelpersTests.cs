@@ -32,15 +32,41 @@ public class HostHelpersTests
     }
 
     [Theory]
-    [InlineData(720, 1560, 450, 975, 450, 975)]    // the default window: drawn at the window's size
-    [InlineData(720, 1560, 900, 975, 450, 975)]    // pillarboxed: the picture's place, not the window
-    [InlineData(720, 1560, 1080, 2340, 720, 1560)] // a window larger than the render: never more than asked
-    [InlineData(720, 1560, 720, 1560, 720, 1560)]
-    [InlineData(720, 1560, 0, 975, 720, 1560)]     // no area: the render size, ready for when it comes back
-    [InlineData(720, 1560, 91, 160, 74, 160)]      // the smallest window, rounded to whole pixels
-    public void The_picture_is_drawn_with_no_more_pixels_than_the_window_shows(int rw, int rh, int ww, int wh, int w, int h)
+    [InlineData(720, 1560, 450, 975, 1, 450, 975)]      // the default window: drawn at the window's size
+    [InlineData(720, 1560, 900, 975, 1, 450, 975)]      // pillarboxed: the picture's place, not the window
+    [InlineData(720, 1560, 1080, 2340, 1, 1080, 2340)]  // a window larger than the render: as sharp as the window
+    [InlineData(720, 1560, 3840, 2160, 1, 997, 2160)]   // a 4K monitor's full screen: every pixel of the upright phone
+    [InlineData(720, 1560, 450, 975, 2, 900, 1950)]     // a window the system scales twice: its device pixels
+    [InlineData(720, 1560, 720, 1560, 1, 720, 1560)]
+    [InlineData(720, 1560, 0, 975, 1, 720, 1560)]       // no area: the render size, ready for when it comes back
+    [InlineData(720, 1560, 91, 160, 1, 74, 160)]        // the smallest window, rounded to whole pixels
+    public void The_picture_is_drawn_with_the_pixels_the_window_shows_it_with(int rw, int rh, int ww, int wh, float pixelScale, int w, int h)
     {
-        Assert.Equal((w, h), WindowHost.TargetSize(rw, rh, Letterbox.Fit(rw, rh, ww, wh)));
+        Assert.Equal((w, h), WindowHost.TargetSize(rw, rh, Letterbox.Fit(rw, rh, ww, wh), pixelScale));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 371, 804)]
+    [InlineData(2560, 1440, 494, 1071)]
+    [InlineData(3840, 2160, 742, 1607)]
+    [InlineData(1080, 1920, 659, 1428)]   // a monitor stood on its end
+    [InlineData(640, 480, 165, 357)]
+    [InlineData(300, 2000, 270, 585)]     // narrow: as wide as it leaves room for
+    public void A_first_window_is_an_upright_phone_four_fifths_of_the_monitors_usable_height(int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), WindowLimits.FirstWindow(mw, mh));
+    }
+
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(3840, 2160)]
+    [InlineData(90, 160)]
+    public void The_frame_figures_sit_in_the_bottom_left_corner_clear_of_the_top(int ww, int wh)
+    {
+        var (x, y, w, h, size) = WindowHost.StatsBox(ww, wh);
+        Assert.True(x >= 0 && x + w <= ww, "off the side");
+        Assert.True(y + h <= wh && y > wh * 0.15f || wh < 200, $"at {y} of {wh}");
+        Assert.InRange(size, 12, 32);
     }
 
     [Fact]

@@ -45,6 +45,66 @@ public sealed class SettingsKeeperTests : IDisposable
     }
 
     [Fact]
+    public void The_saved_pacing_paces_the_run_a_change_is_kept_and_a_pacing_for_one_run_is_not()
+    {
+        Save("""{ "pacing": "vsync" }""");
+        using var host = Host();
+        Assert.Equal(PaceChoice.Monitor, FramePacing.Effective);
+        Assert.True(FramePacing.VSync);
+        Assert.Equal(0, FramePacing.TargetRate);
+
+        FramePacing.Choice = PaceChoice.Monitor.Next();   // as the pause menu's button would: unlimited
+        host.Step();
+        Assert.Equal(PaceChoice.Unlimited, OnDisk().Pacing);
+        Assert.False(FramePacing.VSync);
+        Assert.Equal(0, FramePacing.TargetRate);
+
+        // No choice at all: the game's own, as it set the screen.
+        FramePacing.Choice = null;
+        (Screen.TargetFrameRate, Screen.VSyncCount) = (60, 0);
+        Assert.Equal(PaceChoice.Fps60, FramePacing.Effective);
+        host.Step();
+        Assert.Null(OnDisk().Pacing);
+
+        // The command line's pacing is the run's alone.
+        var keeper = new SettingsKeeper(host.Settings);
+        keeper.PaceThisRun(new PaceChoice(144, false));
+        keeper.AfterFrame();
+        Assert.Equal(144, FramePacing.TargetRate);
+        Assert.Null(OnDisk().Pacing);
+    }
+
+    [Theory]
+    [InlineData("30", 30, false)]
+    [InlineData("vsync", 0, true)]
+    [InlineData("VSYNC", 0, true)]
+    [InlineData("0", 0, false)]
+    [InlineData("1000", 1000, false)]
+    [InlineData("14", -1, false)]
+    [InlineData("1001", -1, false)]
+    [InlineData("-60", -1, false)]
+    [InlineData("60.5", -1, false)]
+    [InlineData("", -1, false)]
+    public void A_pacing_is_a_rate_within_limits_vsync_or_0(string text, int rate, bool vsync)
+    {
+        var ok = PaceChoice.TryParse(text, out var choice);
+        Assert.Equal(rate >= 0, ok);
+        if (ok) Assert.Equal(new PaceChoice(rate, vsync), choice);
+    }
+
+    [Theory]
+    [InlineData(30, false, 60, false)]
+    [InlineData(60, false, 0, true)]
+    [InlineData(0, true, 0, false)]
+    [InlineData(0, false, 30, false)]
+    [InlineData(144, false, 0, true)]   // a rate of the command line's goes on to the monitor's
+    [InlineData(45, false, 60, false)]
+    public void The_menus_button_steps_30_60_vsync_unlimited_and_round(int rate, bool vsync, int nextRate, bool nextVsync)
+    {
+        Assert.Equal(new PaceChoice(nextRate, nextVsync), new PaceChoice(rate, vsync).Next());
+    }
+
+    [Fact]
     public void A_run_started_muted_leaves_the_saved_mute_alone_until_the_player_presses_M()
     {
         using var host = Host(muted: true);

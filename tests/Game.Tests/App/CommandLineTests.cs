@@ -1,3 +1,4 @@
+using UI;
 using Engine;
 using SkyDash;
 
@@ -105,11 +106,41 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse([]).Window.FrameTime);
     }
 
+    [Theory]
+    [InlineData("30", 30, false)]
+    [InlineData("vsync", 0, true)]
+    [InlineData("0", 0, false)]
+    [InlineData("240", 240, false)]
+    public void Fps_paces_the_run_and_nothing_leaves_the_pacing_to_the_settings(string value, int rate, bool vsync)
+    {
+        Assert.Equal(new PaceChoice(rate, vsync), CommandLine.Parse(["--fps", value]).Window.Pacing);
+        Assert.Null(CommandLine.Parse([]).Window.Pacing);
+    }
+
+    [Theory]
+    [InlineData("10")]
+    [InlineData("5000")]
+    [InlineData("fast")]
+    [InlineData("-1")]
+    public void Fps_beyond_its_limits_is_refused_with_what_it_takes(string value)
+    {
+        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(["--fps", value]));
+        Assert.Contains("vsync", e.Message);
+        Assert.Contains(value, e.Message);
+    }
+
+    [Fact]
+    public void The_test_keys_are_off_unless_asked_for()
+    {
+        Assert.False(CommandLine.Parse([]).Host.TestKeys);
+        Assert.True(CommandLine.Parse(["--test-keys"]).Host.TestKeys);
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--help"]).Help);
-        foreach (var option in new[] { "--size", "--fullscreen", "--seed", "--data-dir", "--frames", "--screenshot", "--safe-area", "--mute", "--autoplay", "--shots", "--frame-time", "--reset-progress", "--help" })
+        foreach (var option in new[] { "--size", "--fullscreen", "--seed", "--data-dir", "--frames", "--screenshot", "--safe-area", "--mute", "--autoplay", "--shots", "--frame-time", "--reset-progress", "--fps", "--test-keys", "--help" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 }

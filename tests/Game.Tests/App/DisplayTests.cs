@@ -107,7 +107,8 @@ public class DisplayTests
                 }
                 Interlocked.Increment(ref Forwarded);
                 var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                server.Connect(new UnixDomainSocketEndPoint(_target));
+                try { server.Connect(new UnixDomainSocketEndPoint(_target)); }
+                catch (SocketException) { client.Close(0); server.Dispose(); continue; } // the real server is gone: so is this one's answer
                 Pipe(client, server);
                 Pipe(server, client);
             }

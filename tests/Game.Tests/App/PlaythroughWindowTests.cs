@@ -23,7 +23,7 @@ public sealed class PlaythroughWindowTests
             data = Path.Combine(dir.Path, $"data{run}");
             shots = Path.Combine(dir.Path, $"shots{run}");
             var (status, errors) = AppProcess.Run(TimeSpan.FromMinutes(6),
-                "--autoplay", "win,lose,win", "--seed", (4 + run).ToString(), "--data-dir", data, "--shots", shots, "--mute", "--frame-time", "0.0166667", "--frames", "20000");
+                "--size", "450x975", "--autoplay", "win,lose,win", "--seed", (4 + run).ToString(), "--data-dir", data, "--shots", shots, "--mute", "--frame-time", "0.0166667", "--frames", "20000");
             // 0 when the races ended as planned; a win the autopilot meant and lost exits with its own status.
             Assert.True(status is 0 or AutoPilot.OffPlanExitStatus, $"exit {status}: {errors}");
             using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));

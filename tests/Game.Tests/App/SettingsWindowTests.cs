@@ -48,7 +48,8 @@ public class SettingsWindowTests
         Assert.Contains("settings", Assert.Single(stderr.ToString().TrimEnd().Split('\n'), l => l.Contains("could not be read")));
         Assert.Single(Directory.GetFiles(data, SettingsFile.FileName + ".unreadable-*"));
         var image = Raylib.LoadImage(shot);
-        try { Assert.Equal((450, 975), (image.Width, image.Height)); }
+        // The default window: an upright phone sized from the monitor, as with no settings at all.
+        try { Assert.Equal(975f / 450f, image.Height / (float)image.Width, 1); }
         finally { Raylib.UnloadImage(image); }
     }
 }

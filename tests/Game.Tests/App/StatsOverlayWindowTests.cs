@@ -1,6 +1,6 @@
 using Engine;
 
-/// <summary>The F3 overlay as a player sees it: a dark box of figures at the window's top left, over the game.</summary>
+/// <summary>The F3 overlay as a player sees it: a dark box of figures at the window's bottom left, over the game and clear of its counter.</summary>
 [Collection("Host")]
 public sealed class StatsOverlayWindowTests
 {
@@ -19,9 +19,9 @@ public sealed class StatsOverlayWindowTests
                 host.BeforeFrame += () => Thread.Sleep(15);
                 Assert.Equal(0, host.Run());
             }
-            var (width, _, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
+            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
             int dark = 0, white = 0;
-            for (var y = 10; y < 60; y++)
+            for (var y = height - 65; y < height - 15; y++)
                 for (var x = 10; x < 300; x++)
                 {
                     var i = (y * width + x) * 4;

@@ -14,7 +14,7 @@ public sealed class AutoplayWindowTests
         using var display = DisplayLock.TakeOrSkip();
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "race.png");
-        var status = AppMain.Run(["--autoplay", "--frames", "240", "--frame-time", "0.0166667", "--screenshot", shot, "--data-dir", data.Path, "--seed", "3", "--mute"],
+        var status = AppMain.Run(["--size", "450x975", "--autoplay", "--frames", "240", "--frame-time", "0.0166667", "--screenshot", shot, "--data-dir", data.Path, "--seed", "3", "--mute"],
             [typeof(SceneManager).Assembly],
             options => PublisherReports.Current = new AnalyticsFile(Path.Combine(options.DataDir!, AnalyticsFile.FileName), options.Log));
         Assert.Equal(0, status);
@@ -29,7 +29,7 @@ public sealed class AutoplayWindowTests
                 for (var x = 0; x < image.Width; x += 2)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
-                    if (c.R > 120 && c.G * 2.5f < c.R && c.B > c.R * 0.35f && c.B < c.R * 0.8f) { pink++; sumY += y; } // pink, however the level's light tints it
+                    if (c.R > 120 && c.G * 2.5f < c.R && c.B > c.R * 0.35f && c.B < c.R * 0.65f) { pink++; sumY += y; } // pink, however the level's light tints it (the jump pads' magenta is bluer)
                 }
             Assert.True(pink > 30, $"the runner is not in the picture ({pink} pixels)");
             Assert.InRange(sumY / pink, image.Height / 2, image.Height);

@@ -17,9 +17,9 @@ public sealed class FloatingTextTests
         var (scale, alpha) = Pop(ui);
         Assert.InRange(scale, 1.2f, 1.3f); // in-out cubic: half-way at half time
         Assert.InRange(alpha, 0.4f, 0.6f);
-        // Its outline fades with it.
+        // Its outline fades with it, faster: a half-faded dark outline under a half-faded fill reads as a smear.
         var drawn = Assert.Single(DrawList2D.Current.Texts, t => t.Runs[0].Text == "CLOSE CALL!");
-        Assert.Equal(alpha, drawn.Outline.A, 4);
+        Assert.Equal(alpha * alpha * alpha, drawn.Outline.A, 4);
         ui.At(start + 0.51f);
         Assert.Equal((1f, 1f), Pop(ui));
         ui.At(start + 1.49f);

@@ -2,9 +2,10 @@ using Engine;
 using UI;
 
 /// <summary>
-/// Every button of every screen in reach of the keys alone and of the pad alone: the focus starts on the top
-/// button, the arrows (or Tab) and the D-pad walk it, Enter and A press the focused button and only it, Escape and
-/// B go back.
+/// Every button of every screen (the main menu's Looks, the looks screen, the pause menu, "Quit?", both result
+/// panels) in reach of the keys alone and of the pad alone: the focus starts on the top button, the arrows (or Tab)
+/// and the D-pad walk it (Tab and the shoulders only on the main menu, where the arrows steer), Enter and A press
+/// the focused button and only it, Escape and B go back.
 /// </summary>
 [Collection("Host")]
 public sealed class FocusWalkTests : IDisposable
@@ -17,12 +18,28 @@ public sealed class FocusWalkTests : IDisposable
     SceneManager Race => _host.Get<SceneManager>()!;
     PauseMenu Menu => _host.Find("PauseMenu")!.GetComponent<PauseMenu>()!;
 
+    LooksScreen Looks => _host.Find("LooksScreen")!.GetComponent<LooksScreen>()!;
+
     Button ButtonOf(string screen, string name) => (screen switch
     {
         "success" => _host.Find("LevelSuccessSection")!.Transform,
         "failure" => _host.Find("LevelFailedSection")!.Transform,
+        "menu" => _host.Find("LooksScreen")!.Transform.Find("SafeArea")!,
+        "looks" or "looks-buy" => _host.Find("LooksScreen")!.Transform.Find("SafeArea")!.Find("Screen")!,
         _ => _host.Find("PauseMenu")!.Transform.Find("Overlay")!,
     }).Find(name)!.SceneObject.GetComponent<Button>()!;
+
+    static readonly Dictionary<string, string[]> ScreenButtons = new()
+    {
+        ["menu"] = new[] { "ButtonLooks" },
+        // The worn look's action has nothing to do, so it takes no focus; with coins and another look shown it buys.
+        ["looks"] = new[] { "ButtonPrevious", "ButtonNext", "ButtonName", "ButtonBack" },
+        ["looks-buy"] = new[] { "ButtonAction" },
+        ["pause"] = new[] { "ButtonResume", "ButtonSound", "ButtonMusic", "ButtonPacing", "ButtonQuit" },
+        ["quit"] = new[] { "ButtonResume", "ButtonQuit" },
+        ["success"] = new[] { "ButtonRewarded", "ButtonNormal" },
+        ["failure"] = new[] { "ButtonRewarded", "ButtonNormal" },
+    };
 
     void Settled() => Assert.True(_host.RunUntil(() => Gui.guiActiveState == UIState.MainMenu, 3), "no main menu");
 
@@ -39,11 +56,12 @@ public sealed class FocusWalkTests : IDisposable
     void Key1(Key key) { _host.TapKey(key); _host.Step(); }
     void Pad1(PadButton button) { _host.PressPadButton(button); _host.Step(2); }
 
-    void Next(bool pad, int k)
+    void Next(bool pad, int k, bool arrowsSteer = false)
     {
-        // The keys walk with the arrows and with Tab alike, the pad with its D-pad and its shoulder.
-        if (pad) Pad1(k % 2 == 0 ? PadButton.Down : PadButton.RightShoulder);
-        else Key1(k % 2 == 0 ? Key.Down : Key.Tab);
+        // The keys walk with the arrows and with Tab alike, the pad with its D-pad and its shoulder; where the arrows
+        // steer (the main menu), Tab and the shoulder alone.
+        if (pad) Pad1(k % 2 == 0 && !arrowsSteer ? PadButton.Down : PadButton.RightShoulder);
+        else Key1(k % 2 == 0 && !arrowsSteer ? Key.Down : Key.Tab);
     }
 
     void Confirm(bool pad) { if (pad) Pad1(PadButton.A); else Key1(Key.Enter); }
@@ -64,6 +82,27 @@ public sealed class FocusWalkTests : IDisposable
                 Back(pad);
                 Assert.True(Menu.AsksToQuit);
                 break;
+            case "menu":
+                Settled();
+                _host.StepSeconds(0.5f);
+                break;
+            case "looks":
+            case "looks-buy":
+                if (screen == "looks-buy") _host.Prefs.SetInt("coin", 100_000);
+                Settled();
+                _host.StepSeconds(0.5f);
+                Next(pad, 0, arrowsSteer: true);
+                Confirm(pad);
+                Assert.True(_host.RunUntil(() => ButtonOf("looks", "ButtonBack").SceneObject.ActiveInHierarchy, 2), "no looks screen");
+                _host.StepSeconds(0.5f);
+                if (screen == "looks-buy")
+                {
+                    // The next look, picked with the keys or the pad: one the coins can buy.
+                    for (var k = 0; k < 6 && UIFocus.Ringed != ButtonOf("looks", "ButtonNext"); k++) Next(pad, 0);
+                    Confirm(pad);
+                    _host.Step(2);
+                }
+                break;
             case "success":
             case "failure":
                 Racing();
@@ -81,15 +120,8 @@ public sealed class FocusWalkTests : IDisposable
         var data = new TheoryData<string, int, string, bool>();
         foreach (var pad in new[] { false, true })
         {
-            string[][] screens =
-            {
-                new[] { "pause", "ButtonResume", "ButtonSound", "ButtonMusic", "ButtonQuit" },
-                new[] { "quit", "ButtonResume", "ButtonQuit" },
-                new[] { "success", "ButtonRewarded", "ButtonNormal" },
-                new[] { "failure", "ButtonRewarded", "ButtonNormal" },
-            };
-            foreach (var s in screens)
-                for (var i = 1; i < s.Length; i++) data.Add(s[0], i - 1, s[i], pad);
+            foreach (var (screen, buttons) in ScreenButtons)
+                for (var i = 0; i < buttons.Length; i++) data.Add(screen, i, buttons[i], pad);
         }
         return data;
     }
@@ -100,17 +132,21 @@ public sealed class FocusWalkTests : IDisposable
     {
         Open(screen, pad);
         var pressed = new List<string>();
-        var all = screen switch
-        {
-            "pause" => new[] { "ButtonResume", "ButtonSound", "ButtonMusic", "ButtonQuit" },
-            "quit" => new[] { "ButtonResume", "ButtonQuit" },
-            _ => new[] { "ButtonRewarded", "ButtonNormal" },
-        };
+        var all = ScreenButtons[screen];
         foreach (var name in all) { var n = name; ButtonOf(screen, n).OnClick.AddListener(() => pressed.Add(n)); }
         var target = ButtonOf(screen, button);
-        Assert.Equal(ButtonOf(screen, all[0]), UIFocus.Ringed);
-        for (var k = 0; k < steps; k++) Next(pad, k);
+        // The main menu's focus waits for Tab or a shoulder, so Enter and A keep starting the race there.
+        var arrowsSteer = screen == "menu";
+        if (arrowsSteer) { Assert.Null(UIFocus.Ringed); Next(pad, 0, arrowsSteer); }
+        else if (screen != "looks-buy") Assert.Equal(ButtonOf(screen, all[0]), UIFocus.Ringed);   // a screen comes up on its first button
+        if (screen == "looks-buy")
+        {
+            // Walked on from where the pick left it, round the end, to the action.
+            for (var k = 0; k < 5 && UIFocus.Ringed != target; k++) Next(pad, k);
+        }
+        else for (var k = 0; k < steps; k++) Next(pad, k, arrowsSteer);
         Assert.Same(target, UIFocus.Ringed);
+        var coins = _host.Prefs.GetInt("coin");
 
         var (muted, music) = (AudioMixer.Muted, AudioMixer.MusicVolume);
         Confirm(pad);
@@ -120,6 +156,7 @@ public sealed class FocusWalkTests : IDisposable
             case ("pause", "ButtonResume"): Assert.False(Menu.IsOpen); break;
             case ("pause", "ButtonSound"): Assert.NotEqual(muted, AudioMixer.Muted); Assert.True(Menu.IsOpen); break;
             case ("pause", "ButtonMusic"): Assert.NotEqual(music, AudioMixer.MusicVolume); Assert.True(Menu.IsOpen); break;
+            case ("pause", "ButtonPacing"): Assert.Equal(PaceChoice.Monitor, FramePacing.Choice); Assert.True(Menu.IsOpen); break;
             case ("pause", "ButtonQuit"):
                 // Quitting asks first, with Stay focused on top.
                 Assert.True(Menu.AsksToQuit);
@@ -129,6 +166,24 @@ public sealed class FocusWalkTests : IDisposable
                 break;
             case ("quit", "ButtonResume"): Assert.False(Menu.IsOpen); Assert.False(AppFlags.QuitRequested); break;
             case ("quit", "ButtonQuit"): Assert.True(AppFlags.QuitRequested); break;
+            case ("menu", _):
+                Assert.True(_host.RunUntil(() => ButtonOf("looks", "ButtonBack").SceneObject.ActiveInHierarchy, 2), "no looks screen");
+                Assert.Equal(SceneState.MainMenu, Race.state);
+                break;
+            case ("looks", "ButtonBack"):
+                Assert.True(_host.RunUntil(() => !ButtonOf("looks", "ButtonBack").SceneObject.ActiveInHierarchy, 2), "the looks screen stayed");
+                Assert.Equal(SceneState.MainMenu, Race.state);
+                break;
+            case ("looks-buy", _):
+                Assert.True(_host.Prefs.GetInt("coin") < coins, "the action bought nothing");
+                Assert.Equal(SceneState.MainMenu, Race.state);
+                break;
+            case ("looks", _):
+                // The screen's other buttons act on it and leave it up; no race starts under it.
+                _host.Step(3);
+                Assert.True(ButtonOf("looks", "ButtonBack").SceneObject.ActiveInHierarchy);
+                Assert.Equal(SceneState.MainMenu, Race.state);
+                break;
             default:
                 // A result button ends the race once and goes back to the main menu; no tap reaches the game.
                 Assert.True(_host.RunUntil(() => Gui.guiActiveState == UIState.MainMenu, 3));
@@ -163,7 +218,7 @@ public sealed class FocusWalkTests : IDisposable
 
         // "Quit?" asked from the pause menu goes back to it, with the focus on Quit where it was.
         if (pad) Pad1(PadButton.Start); else Key1(Key.P);
-        for (var k = 0; k < 3; k++) Next(pad, k);
+        for (var k = 0; k < 4; k++) Next(pad, k);
         Confirm(pad);
         Assert.True(Menu.AsksToQuit);
         Back(pad);

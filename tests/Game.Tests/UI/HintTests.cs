@@ -20,4 +20,24 @@ public sealed class HintTests
             ui.Wait(1);
         }
     }
+
+    [Fact]
+    public void The_finger_never_covers_the_caption_and_the_looks_button_leaves_it_clear()
+    {
+        using var host = TestHost.Game();
+        var gui = host.Get<GUIManager>()!;
+        Assert.True(host.RunUntil(() => gui.guiActiveState == UIState.MainMenu, 3));
+        var hint = gui.Transform.Find("SafeArea")!.Find("ControllerSection")!;
+        var caption = hint.Find("Text")!.SceneObject.GetComponent<RectTransform>()!;
+        var finger = hint.Find("Finger")!.SceneObject.GetComponent<RectTransform>()!;
+        var looks = host.Find("LooksScreen")!.Transform.Find("SafeArea")!.Find("ButtonLooks")!.SceneObject.GetComponent<RectTransform>()!;
+        static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        // Two seconds cover the finger's whole loop.
+        for (var frame = 0; frame < 120; frame++)
+        {
+            host.Step();
+            Assert.False(Overlap(caption.ScreenRect, finger.ScreenRect), $"the finger covers the caption at frame {frame}");
+            Assert.False(Overlap(caption.ScreenRect, looks.ScreenRect), "the looks button covers the caption");
+        }
+    }
 }

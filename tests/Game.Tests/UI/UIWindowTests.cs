@@ -26,7 +26,7 @@ public sealed class UIWindowTests
         using var display = DisplayLock.TakeOrSkip();
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "menu.png");
-        var status = AppMain.Run(["--frames", "90", "--screenshot", shot, "--data-dir", dir.Path, "--seed", "3", "--mute", "--safe-area", "0,90,0,0"],
+        var status = AppMain.Run(["--size", "450x975", "--frames", "90", "--screenshot", shot, "--data-dir", dir.Path, "--seed", "3", "--mute", "--safe-area", "0,90,0,0"],
             [typeof(UI.GUIManager).Assembly]);
         Assert.Equal(0, status);
         var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));

@@ -106,7 +106,7 @@ public static class UIFocus
     /// <summary>The focus ring around a button's rect, in the button's own units: four bars dark outside, four bright inside.</summary>
     internal static void Ring(Rect r, Span<Rect> bars, Span<Color> colors)
     {
-        const float pad = 10, dark = 12, bright = 7, inset = 2.5f;
+        const float pad = 12, dark = 16, bright = 10, inset = 3f;
         var outer = new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         Frame(outer, dark, bars[..4]);
         Frame(new Rect(outer.X + inset, outer.Y + inset, outer.Width - 2 * inset, outer.Height - 2 * inset), bright, bars[4..]);
