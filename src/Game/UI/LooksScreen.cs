@@ -155,6 +155,8 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         Shown = PlayerPreferences.Instance.selectedSkinIndex;
         _turn = 180; // the runner starts facing the camera
         _stand = BuildStand(_runner.Transform.Position);
+        // The name is on the panel; over the runner, this close, it would sit under the title.
+        NameLabel(_runner)?.SetActive(false);
         _anim.AnimateCamera(CameraFollow, CameraAim, CameraMove, null, true);
         _audio.Play(UISound.Button);
         ShowLook();
@@ -172,6 +174,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         if (_runner is { IsDestroyed: false } runner)
         {
             runner.Transform.Rotation = Quaternion.Identity;
+            NameLabel(runner)?.SetActive(true);
             LookOutfitter.Wear(runner, Looks.Get(PlayerPreferences.Instance.selectedSkinIndex));
         }
         _runner = null;
@@ -267,7 +270,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         if (keep)
         {
             PlayerPreferences.Instance.SetPlayerName(_typing);
-            if (_runner?.Transform.Find("NameLabel")?.SceneObject.GetComponent<TextLabel>() is { } label)
+            if (_runner != null && NameLabel(_runner)?.GetComponent<TextLabel>() is { } label)
                 label.Text = PlayerPreferences.Instance.GetPlayerName();
         }
         _typing = null;
@@ -276,6 +279,8 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         _typingEnded = true;
         ShowName();
     }
+
+    static SceneObject? NameLabel(SceneObject runner) => runner.Transform.Find("NameLabel")?.SceneObject;
 
     void ShowName() => _nameLabel.Value = _typing != null ? _typing + "_" : PlayerPreferences.Instance.GetPlayerName();
 

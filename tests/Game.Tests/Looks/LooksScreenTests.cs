@@ -60,6 +60,7 @@ public sealed class LooksScreenTests : IDisposable
         Assert.False(Screen.IsOpen);
         Assert.Null(_host.Find("LookStand"));
         Assert.Equal(Quaternion.Identity, player.Transform.Rotation);
+        Assert.True(player.Transform.FindRequired("NameLabel").SceneObject.ActiveSelf); // the name over the runner is back
         Assert.Equal(UIState.MainMenu, Gui.guiActiveState);
         _host.Tap(225, 500);
         Assert.Equal(SceneState.InGame, Race.state);
