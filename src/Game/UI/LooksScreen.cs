@@ -32,6 +32,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
     SceneManager? _sceneManager;
     AnimationManager _anim = null!;
     AudioManager _audio = null!;
+    SceneObject _strip = null!;
     SceneObject? _stand;
     SceneObject? _runner;
     float _turn;
@@ -103,6 +104,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
     public void OnStart()
     {
         _gui = SceneObject.FindRequiredWithTag("GUIManager").GetRequiredComponent<GUIManager>();
+        _strip = _gui.Transform.FindRequired("SafeArea").FindRequired("LevelsSection").SceneObject;
         _sceneManager = SceneObject.FindWithTag("SceneManager")?.GetComponent<SceneManager>();
         _anim = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
         _audio = SceneObject.FindRequiredWithTag("AudioManager").GetRequiredComponent<AudioManager>();
@@ -113,8 +115,14 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
     static Sprite LoadSprite(string path) =>
         ResourceStore.Current.Load<Sprite>(path) ?? throw new FileNotFoundException("...no file found - please check the configuration", path);
 
-    /// <summary>The main menu has settled with a runner on the start and nothing over it: the Looks button may show.</summary>
-    bool MenuReady => _gui.guiActiveState == UIState.MainMenu && _sceneManager is { state: SceneState.MainMenu, Player: not null }
+    /// <summary>The main menu has settled with a runner on the start and nothing over it: the screen may open.</summary>
+    bool MenuReady => _gui.guiActiveState == UIState.MainMenu && MenuComing;
+
+    /// <summary>
+    /// The main menu is up or coming up (its strip opens a quarter of a second before the menu settles): the button
+    /// shows from then on, so a press on it in the frame the menu settles is the button's, never a race's start.
+    /// </summary>
+    bool MenuComing => _strip.ActiveSelf && _sceneManager is { state: SceneState.MainMenu, Player: not null }
         && !_gui.ResultPanelUp && !Pause.IsPaused;
 
     public void OnFrame()
@@ -129,7 +137,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
             _closedThisFrame = false;
             MainMenuCover.Covered = false;
         }
-        var buttonWanted = MenuReady && !IsOpen && !MainMenuCover.Covered;
+        var buttonWanted = MenuComing && !IsOpen && !MainMenuCover.Covered;
         if (_menuButton.ActiveSelf != buttonWanted) _menuButton.SetActive(buttonWanted);
         if (!IsOpen) return;
         if (_sceneManager?.Player is not { } runner || runner != _runner)

@@ -33,7 +33,7 @@ public sealed class LooksScreenTests : IDisposable
 
     void OpenFromTheMenu()
     {
-        Assert.True(_host.RunUntil(() => Ui("SafeArea/ButtonLooks").ActiveSelf, 3), "the menu's Looks button never showed");
+        Assert.True(_host.RunUntil(() => Ui("SafeArea/ButtonLooks").ActiveSelf && Gui.guiActiveState == UIState.MainMenu, 3), "the menu never settled with its Looks button");
         TapOn("SafeArea/ButtonLooks");
         Assert.True(Screen.IsOpen);
     }
@@ -67,9 +67,18 @@ public sealed class LooksScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_the_button_in_the_frame_the_menu_settles_is_the_buttons_not_a_race_start()
+    {
+        Assert.True(_host.RunUntil(() => Gui.guiActiveState == UIState.MainMenu, 3));
+        Assert.True(Ui("SafeArea/ButtonLooks").ActiveSelf);
+        TapOn("SafeArea/ButtonLooks");
+        Assert.Equal(SceneState.MainMenu, Race.state);
+    }
+
+    [Fact]
     public void The_keys_open_the_screen_through_the_focus_and_Escape_leaves_it_asking_no_quit()
     {
-        Assert.True(_host.RunUntil(() => Ui("SafeArea/ButtonLooks").ActiveSelf, 3));
+        Assert.True(_host.RunUntil(() => Ui("SafeArea/ButtonLooks").ActiveSelf && Gui.guiActiveState == UIState.MainMenu, 3));
         _host.Step();
         _host.TapKey(Key.Tab);
         _host.Step();
