@@ -16,19 +16,18 @@ public sealed class OpaquePictureWindowTests
         using var display = DisplayLock.TakeOrSkip();
         (int R, int G, int B) Middle(bool veil)
         {
-            var content = TestContent.Folder(("Scenes/Main.json", $$"""
+            using var content = TestContent.Folder(("Scenes/Main.json", $$"""
                 { "name": "Main", "children": [
                   { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [
                     { "name": "Veil", "active": {{(veil ? "true" : "false")}}, "components": [
                       { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] },
                       { "type": "Image", "Color": "#FFFFFF80" } ] } ] } ] }
                 """));
-            var shot = Path.Combine(Path.GetTempPath(), $"skydash-veil-{Guid.NewGuid():N}.png");
-            using (var host = new WindowHost(new HostOptions { ContentRoot = content, DataDir = null, Log = TextWriter.Null },
+            var shot = content["veil.png"];
+            using (var host = new WindowHost(new HostOptions { ContentRoot = content.Path, DataDir = null, Log = TextWriter.Null },
                        new WindowOptions { Frames = 3, ScreenshotPath = shot, FrameTime = 1f / 60f }))
                 Assert.Equal(0, host.Run());
             var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
-            File.Delete(shot);
             var i = (h / 2 * w + w / 2) * 4;
             return (rgba[i], rgba[i + 1], rgba[i + 2]);
         }
