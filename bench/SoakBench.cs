@@ -40,11 +40,14 @@ public static class SoakBench
                 {
                     var (report, chaos) = WindowSoak.Run(races, seed, Progress);
                     r = report;
-                    Console.WriteLine($"seed {seed}, in the window: {chaos.Resizes} resizes, {chaos.FullScreenToggles} full-screen toggles, {chaos.FocusLosses} focus losses, {chaos.Pauses} pauses resumed");
+                    Console.WriteLine($"seed {seed}, in the window: {chaos.Resizes} resizes, {chaos.FullScreenPresses} F11 presses ({chaos.FullScreenChanges} changed the window), {chaos.FocusTakes} focus losses");
                 }
                 else r = SoakRun.Run(races, seed, progress: Progress);
                 Console.WriteLine($"seed {seed}: {r.Races} races ({r.PilotedRaces} steered by the autopilot), {r.Wins} won, {r.Losses} lost, "
-                    + $"{r.CoinsBanked} coins banked and saved, {r.GameSeconds / 3600:F2} h of game in {wall.Elapsed.TotalSeconds:F0} s: no fault");
+                    + $"{r.CoinsBanked} coins banked, {r.CoinsSaved} in the save file, {r.FocusLossesMidRace} focus losses mid-race, "
+                    + $"{r.PausesAfterFocusLoss} paused the race, {r.RacesRunningAfterResume} ran on when resumed, "
+                    + $"{r.GameSeconds / 3600:F2} h of game in {wall.Elapsed.TotalSeconds:F0} s: {(r.CoinsSaved == r.CoinsBanked ? "no fault" : "FAULT: the save file holds other coins")}");
+                if (r.CoinsSaved != r.CoinsBanked) return 1;
             }
             catch (SoakFailure e)
             {

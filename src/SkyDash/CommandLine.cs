@@ -20,9 +20,9 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: SkyDash [options]
 
-          --size WxH            window size in pixels (default: the kept size, else a phone held upright
-                                about 80 % of the monitor's usable height), from 90x160
-                                to 8192x8192; a window larger than the screen opens fitted to it
+          --size WxH            window size in pixels, from 90x160 to 8192x8192 (default: the size kept
+                                from last time, else a phone held upright about 80 % of the monitor's
+                                usable height); a window larger than the screen opens fitted to it
           --fullscreen          start in full screen (F11 toggles it)
           --seed N              seed of the random generator, to replay a race
           --data-dir DIR        keep the save, the settings and the analytics together in DIR (default:

@@ -22,7 +22,7 @@ public sealed class Refusal(TextWriter stderr, string? stateDir, bool mayShowWin
         Append(line);
         if (displayAvailable && mayShowWindow && WantsWindow())
         {
-            try { MessageWindow.Show("SkyDash cannot start", Strip(line)); }
+            try { MessageWindow.Show("SkyDash cannot start", Strip(line), windowClass: CommandLine.AppName); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
         }
         return status;

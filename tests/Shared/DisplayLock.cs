@@ -1,9 +1,11 @@
+using Xunit;
+
 /// <summary>
 /// Window tests of both test projects share one display and run in two processes at once; they take turns
 /// through a lock file so that no two windows open together on the same display. The lock is per display:
 /// test runs under two different virtual displays never wait for each other.
 /// </summary>
-static class DisplayLock
+public static class DisplayLock
 {
     static string LockPath
     {

@@ -1,26 +1,21 @@
 using Engine;
 
 /// <summary>Writes small content folders for tests.</summary>
-static class TestContent
+public static class TestContent
 {
-    /// <summary>A fresh content folder with these files (path without extension → text).</summary>
-    public static string Folder(params (string Path, string Text)[] files)
+    /// <summary>A fresh content folder with these files (path without extension → text), removed when disposed.</summary>
+    public static TempDir Folder(params (string Path, string Text)[] files)
     {
-        var root = Path.Combine(Path.GetTempPath(), "skydash-content-" + Guid.NewGuid().ToString("N"));
-        foreach (var (path, text) in files)
-        {
-            var full = Path.Combine(root, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, text);
-        }
-        Directory.CreateDirectory(root);
+        var root = new TempDir("content");
+        foreach (var (path, text) in files) root.Write(path, text);
         return root;
     }
 
-    /// <summary>A template parsed from JSON text through a throwaway store.</summary>
+    /// <summary>A template parsed from JSON text through a throwaway store, whose folder is gone again when it returns.</summary>
     public static Template Template(string json)
     {
-        var store = new ResourceStore(Folder(("T.json", json)));
+        using var folder = Folder(("T.json", json));
+        var store = new ResourceStore(folder.Path);
         var previous = ResourceStore.Current;
         ResourceStore.Current = store;
         try { return store.LoadTemplate("T")!; }

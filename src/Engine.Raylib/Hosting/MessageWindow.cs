@@ -7,14 +7,23 @@ namespace Engine;
 /// <summary>
 /// A small window that says one thing and waits for OK (a click on it, Enter, Escape, Space, the pad's A or B, or
 /// closing the window): how the game tells a player who started it from the desktop why it cannot start, when
-/// nothing shows its standard error. It draws with raylib's own font, so it needs no content.
+/// nothing shows its standard error. It draws with raylib's own font, so it needs no content. Left alone it closes
+/// itself after <see cref="CloseAfter"/>, so a run nobody watches (a display but no one at it) never waits on it.
 /// </summary>
 public static class MessageWindow
 {
     const int Width = 560, Pad = 24, TextSize = 20, ButtonWidth = 120, ButtonHeight = 44;
 
-    /// <summary>Shows <paramref name="message"/> under <paramref name="title"/> until it is dismissed; false when no window could open.</summary>
-    public static bool Show(string title, string message)
+    /// <summary>How long the window waits for OK before it closes by itself.</summary>
+    public static readonly TimeSpan CloseAfter = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Shows <paramref name="message"/> under <paramref name="title"/> until it is dismissed or <paramref name="closeAfter"/>
+    /// (<see cref="CloseAfter"/> unless given) has gone by; false when no window could open. Given a
+    /// <paramref name="windowClass"/> (the app's, which its desktop entry names), a dock shows the window under the
+    /// app's entry and icon.
+    /// </summary>
+    public static bool Show(string title, string message, TimeSpan? closeAfter = null, string? windowClass = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -24,18 +33,26 @@ public static class MessageWindow
         var lines = Wrap(message, (Width - 2 * Pad) / (TextSize * 0.55f));
         var height = Pad * 3 + lines.Count * (TextSize + 6) + ButtonHeight;
         Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(Width, height, title);
+        // The window system names the class after the title the window opens with; the title follows.
+        var opening = string.IsNullOrEmpty(windowClass) ? title : windowClass;
+        Raylib.InitWindow(Width, height, opening);
         if (!Raylib.IsWindowReady()) return false;
+        if (opening != title) Raylib.SetWindowTitle(title);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(30);
+            // A quick click or key tap can come and go between two frames, where raylib's sampled states miss it: the
+            // clicks are counted as they arrive, and the keys read from raylib's queue of presses.
+            MouseButtonEvents.Install(TextWriter.Null, "");
             var button = new Rectangle((Width - ButtonWidth) / 2f, height - Pad - ButtonHeight, ButtonWidth, ButtonHeight);
-            while (!Raylib.WindowShouldClose())
+            var until = Raylib.GetTime() + (closeAfter ?? CloseAfter).TotalSeconds;
+            while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until)
             {
                 var over = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
-                if ((over && Raylib.IsMouseButtonReleased(MouseButton.Left)) || Raylib.IsKeyPressed(KeyboardKey.Enter)
-                    || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Space)
+                var released = MouseButtonEvents.Take().Releases > 0 || Raylib.IsMouseButtonReleased(MouseButton.Left);
+                var keyed = OkKeyPressed(); // drained every frame, so an old press never closes a later window
+                if ((over && released) || keyed
                     || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
                     break;
                 Raylib.BeginDrawing();
@@ -52,6 +69,15 @@ public static class MessageWindow
             Raylib.CloseWindow();
         }
         return true;
+    }
+
+    /// <summary>Enter, Space or Escape pressed since the last frame, however briefly (every press queued is read).</summary>
+    static bool OkKeyPressed()
+    {
+        var ok = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            ok |= key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space or KeyboardKey.Escape;
+        return ok;
     }
 
     static unsafe void Text(string text, int x, int y)

@@ -63,13 +63,17 @@ public sealed class WindowHost : IDisposable
         // to be. A full screen's size is the window system's to say, and forgetting the progress must wait until a
         // window is there: those start the scene once the window is open, as does a window that opened at another size.
         var (askedWidth, askedHeight) = OpenSize(options, saved, display?.ScreenSize);
-        // A first window sized from the monitor learns its size only once the window system is up.
+        // A first window sized from its monitor: the display's screen foretells the size (one monitor, or monitors
+        // side by side), so the scene still starts beside the window; the window checks against its own monitor once
+        // open. Where nothing foretells it, the window opens hidden and the scene waits for it.
         var fromMonitor = window.SizeFromMonitor && saved?.WindowSize == null;
-        var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress || fromMonitor
+        var foretold = fromMonitor && display?.ScreenSize is var (dw, dh) && dw > 0 && dh > 0;
+        if (foretold) (askedWidth, askedHeight) = WindowLimits.FirstWindow(display!.ScreenSize.Width, display.ScreenSize.Height);
+        var asked = window.FullScreen || saved?.FullScreen == true || window.ResetProgress || (fromMonitor && !foretold)
             ? ((int Width, int Height)?)null
             : Letterbox.PhoneScreen(askedWidth, askedHeight);
         var early = asked is var (aw, ah) ? Task.Run(() => StartGame(options, window, settings, aw, ah)) : null;
-        using (display) OpenWindow(options, window, saved, (askedWidth, askedHeight), fromMonitor);
+        using (display) OpenWindow(options, window, saved, (askedWidth, askedHeight), fromMonitor, hidden: fromMonitor && !foretold);
         DisplayLoss.Watch(options.Log, options.LogPrefix, SaveForExit);
         try
         {
@@ -162,15 +166,17 @@ public sealed class WindowHost : IDisposable
         return fit;
     }
 
-    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved, (int Width, int Height) size, bool fromMonitor)
+    static void OpenWindow(HostOptions options, WindowOptions window, Settings? saved, (int Width, int Height) size, bool fromMonitor, bool hidden)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Where the window system scales windows for a dense screen (Windows, macOS), the window asks for its pixels
-        // and draws the picture with all of them; an X11 window's pixels are the screen's already.
-        var flags = ConfigFlags.ResizableWindow;
+        // and draws the picture with all of them; an X11 window's pixels are the screen's already. Always run: left to
+        // itself raylib waits inside EndDrawing for as long as the window is minimised, so the loop's own sleep (which
+        // tells the game its window is away, keeps the pause out of game time and runs WhileAsleep) would never run.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
-        // A window sized from its monitor opens hidden, so it is never seen at the size it is about to leave.
-        if (fromMonitor) flags |= ConfigFlags.HiddenWindow;
+        // A window sized from a monitor nothing foretold opens hidden, so it is never seen at the size it is about to leave.
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         var (width, height) = size;
         // The window system names a window's class after the title it opens with (X11's WM_CLASS, by which a dock
@@ -188,12 +194,13 @@ public sealed class WindowHost : IDisposable
             var (mw, mh) = ((int)(Raylib.GetMonitorWidth(monitor) / MathF.Max(1, scale.X)), (int)(Raylib.GetMonitorHeight(monitor) / MathF.Max(1, scale.Y)));
             if (mw > 0 && mh > 0)
             {
-                (width, height) = WindowLimits.FirstWindow(mw, mh);
-                Raylib.SetWindowSize(width, height);
+                var fits = WindowLimits.FirstWindow(mw, mh);
+                if (fits != (width, height)) Raylib.SetWindowSize(fits.Width, fits.Height);
+                (width, height) = fits;
                 var at = Raylib.GetMonitorPosition(monitor);
                 Raylib.SetWindowPosition((int)at.X + (mw - width) / 2, (int)at.Y + (mh - height) / 2);
             }
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             for (var i = 0; i < 20 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
             {
                 Raylib.PollInputEvents();

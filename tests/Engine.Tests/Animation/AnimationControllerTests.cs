@@ -14,7 +14,7 @@ public class AnimationControllerTests
         return c;
     }
 
-    static AnimationController Runner(out SceneObject obj) => Make(AnimationGraph.Named("runner")!, out obj);
+    static AnimationController Figure(out SceneObject obj) => Make(AnimationGraph.Named(TestFigure.Graph)!, out obj);
 
     static void Advance(AnimationController c, float seconds, float dt = Dt)
     {
@@ -58,39 +58,6 @@ public class AnimationControllerTests
         Assert.False(c.HasParameter("Missing"));
     }
 
-    [Theory]
-    [InlineData("", "idle")]
-    [InlineData("Idle", "idle")]
-    [InlineData("Walking", "run")]
-    [InlineData("Walking Falling", "fall")]
-    [InlineData("Walking Falling Win", "win")]
-    [InlineData("Falling Dead", "dead")]
-    [InlineData("Walking Falling Win Dead", "dead")]
-    [InlineData("Win", "win")]
-    public void Runner_graph_shows_the_highest_ranked_flag(string flags, string state)
-    {
-        var c = Runner(out _);
-        foreach (var f in flags.Split(' ', StringSplitOptions.RemoveEmptyEntries)) c.SetBool(f, true);
-        Advance(c, 0.5f);
-        Assert.Equal(state, c.CurrentState);
-    }
-
-    [Fact]
-    public void Runner_graph_goes_back_when_a_flag_clears()
-    {
-        var c = Runner(out _);
-        c.SetBool("Walking", true);
-        c.SetBool("Falling", true);
-        Advance(c, 0.5f);
-        Assert.Equal("fall", c.CurrentState);
-        c.SetBool("Falling", false);
-        Advance(c, 0.5f);
-        Assert.Equal("run", c.CurrentState);
-        c.SetBool("Walking", false);
-        Advance(c, 0.5f);
-        Assert.Equal("idle", c.CurrentState);
-    }
-
     static readonly AnimationGraph TwoStates = new(
         [new AnimationParameter("B", AnimationParameterKind.Bool)],
         [new AnimationState("a", "idle"), new AnimationState("b", "run")],
@@ -126,7 +93,7 @@ public class AnimationControllerTests
     public void Cross_fade_blends_the_two_poses_and_an_interruption_does_not_jump()
     {
         var c = Make(TwoStates, out var obj);
-        AddFigure(obj);
+        TestFigure.AddJoints(obj);
         c.Advance(0.3f);
         var idle = c.Pose[FigureJoint.UpperArmL];
 
@@ -212,7 +179,7 @@ public class AnimationControllerTests
     [Fact]
     public void Run_fires_HandHit_once_a_cycle_to_named_methods_and_receivers()
     {
-        var c = Runner(out var obj);
+        var c = Figure(out var obj);
         var counter = obj.AddComponent<HandCounter>();
         var off = obj.AddComponent<HandCounter>();
         off.Enabled = false;
@@ -249,20 +216,11 @@ public class AnimationControllerTests
         Assert.Equal(["Start", "End"], log.Names);
     }
 
-    static void AddFigure(SceneObject root)
-    {
-        foreach (var name in FigureRig.JointNames)
-        {
-            var joint = new SceneObject(root.Scene, name);
-            joint.Transform.SetParent(root.Transform, false);
-        }
-    }
-
     [Fact]
     public void Clips_pose_the_figure_on_top_of_its_authored_rotation()
     {
-        var c = Runner(out var obj);
-        AddFigure(obj);
+        var c = Figure(out var obj);
+        TestFigure.AddJoints(obj);
         var arm = obj.Transform.Find("UpperArm.L")!;
         var authored = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 0.5f);
         arm.LocalRotation = authored;
@@ -277,8 +235,8 @@ public class AnimationControllerTests
     [Fact]
     public void A_playing_controller_allocates_nothing_per_frame()
     {
-        var c = Runner(out var obj);
-        AddFigure(obj);
+        var c = Figure(out var obj);
+        TestFigure.AddJoints(obj);
         obj.AddComponent<HandCounter>();
         obj.AddComponent<EventLog>().Names.Capacity = 100;
         c.SetBool("Walking", true);
@@ -289,5 +247,31 @@ public class AnimationControllerTests
         Advance(c, 0.5f);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.Equal("fall", c.CurrentState);
+    }
+
+    [Fact]
+    public void The_controller_runs_in_scaled_game_time_and_stands_still_when_disabled()
+    {
+        using var host = new HeadlessHost(new HostOptions { ScenePath = null });
+        var c = TestFigure.Make(host.Scene, out var figure);
+        c.SetBool("Walking", true);
+        host.Step(30);
+        var time = c.CurrentStateTime;
+        Assert.Equal(30 * host.FrameTime, time, 3);
+
+        c.Enabled = false;
+        var arm = figure.Transform.Find("UpperArm.L")!;
+        var pose = arm.LocalRotation;
+        c.SetBool("Walking", false);
+        host.Step(30);
+        Assert.Equal(time, c.CurrentStateTime);
+        Assert.Equal("run", c.CurrentState);
+        Assert.Equal(pose, arm.LocalRotation);
+
+        c.Enabled = true;
+        Time.TimeScale = 0.5f;
+        c.SetBool("Walking", true);
+        host.Step(30);
+        Assert.Equal(time + 15 * host.FrameTime, c.CurrentStateTime, 3);
     }
 }

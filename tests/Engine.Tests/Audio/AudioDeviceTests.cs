@@ -17,7 +17,7 @@ public class AudioDeviceTests
         Assert.False(AudioDevice.Open(log));
         Assert.Equal(AudioDevice.NoDeviceMessage + Environment.NewLine, log.ToString());
 
-        using var host = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath() });
+        using var host = new HeadlessHost(new HostOptions { ScenePath = null });
         var source = new SceneObject("speaker").AddComponent<AudioSource>();
         source.PlayOneShot(new AudioClip("beep", new short[4410], 44100));
         host.StepSeconds(0.05f);

@@ -5,7 +5,7 @@ namespace Engine.Tests.Audio;
 [Collection("Host")]
 public class AudioMixerTests : IDisposable
 {
-    readonly HeadlessHost _host = new(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath() });
+    readonly HeadlessHost _host = new(new HostOptions { ScenePath = null });
 
     public void Dispose()
     {
@@ -162,7 +162,7 @@ public class AudioMixerTests : IDisposable
         AudioMixer.MasterVolume = 1.5f;
         AudioMixer.MusicVolume = -1f;
         Assert.Equal((1f, 0f), (AudioMixer.MasterVolume, AudioMixer.MusicVolume));
-        using var next = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath() });
+        using var next = new HeadlessHost(new HostOptions { ScenePath = null });
         Assert.Equal((1f, 1f), (AudioMixer.MasterVolume, AudioMixer.MusicVolume));
     }
 
@@ -170,7 +170,7 @@ public class AudioMixerTests : IDisposable
     public void A_host_starts_muted_when_asked_and_with_no_voices_and_an_empty_log()
     {
         NewSource().PlayOneShot(Level(5f, 0.1f));
-        using var next = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath(), Muted = true });
+        using var next = new HeadlessHost(new HostOptions { ScenePath = null, Muted = true });
         Assert.True(AudioMixer.Muted);
         Assert.Equal(0, AudioMixer.VoiceCount);
         Assert.Empty(AudioMixer.Played);
@@ -225,11 +225,12 @@ public class AudioMixerTests : IDisposable
     [Fact]
     public void A_recording_holds_what_was_mixed_frame_by_frame()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"mix-{Guid.NewGuid():N}.wav");
+        using var folder = new TempDir("wav");
+        var path = folder["mix.wav"];
         try
         {
             Environment.SetEnvironmentVariable(AudioMixer.RecordVariable, path);
-            using (var host = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath(), FrameTime = 0.02f }))
+            using (var host = new HeadlessHost(new HostOptions { ScenePath = null, FrameTime = 0.02f }))
             {
                 Environment.SetEnvironmentVariable(AudioMixer.RecordVariable, null);
                 Assert.Equal(Path.GetFullPath(path), AudioMixer.RecordingPath);
@@ -246,7 +247,6 @@ public class AudioMixerTests : IDisposable
         finally
         {
             Environment.SetEnvironmentVariable(AudioMixer.RecordVariable, null);
-            File.Delete(path);
         }
     }
 

@@ -8,17 +8,14 @@ public class WavFileTests
     [Fact]
     public void A_written_file_reads_back_sample_for_sample()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"wav-{Guid.NewGuid():N}.wav");
-        try
-        {
-            short[] samples = [0, 1000, -32768, 32767, -5, 0];
-            WavFile.Write(path, samples, 22050);
-            var clip = WavFile.Read("Sound/x", File.ReadAllBytes(path), "x.wav");
-            Assert.Equal(samples, clip.Samples);
-            Assert.Equal(22050, clip.SampleRate);
-            Assert.Equal("Sound/x", clip.Name);
-        }
-        finally { File.Delete(path); }
+        using var folder = new TempDir("wav");
+        var path = folder["x.wav"];
+        short[] samples = [0, 1000, -32768, 32767, -5, 0];
+        WavFile.Write(path, samples, 22050);
+        var clip = WavFile.Read("Sound/x", File.ReadAllBytes(path), "x.wav");
+        Assert.Equal(samples, clip.Samples);
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.Equal("Sound/x", clip.Name);
     }
 
     [Fact]

@@ -7,7 +7,8 @@ public sealed class DataFolderLockTests
     [Fact]
     public void One_run_at_a_time_holds_a_folder_and_letting_go_frees_it()
     {
-        var dir = Directory.CreateTempSubdirectory("skydash-lock-").FullName;
+        using var folder = new TempDir("lock");
+        var dir = folder.Path;
         Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(dir, out var first, out _));
         Assert.Equal(DataFolderLock.Outcome.Busy, DataFolderLock.TryTake(dir, out var second, out _));
         Assert.Null(second);
@@ -19,7 +20,8 @@ public sealed class DataFolderLockTests
     [Fact]
     public void The_lock_of_a_killed_process_is_taken_over()
     {
-        var dir = Directory.CreateTempSubdirectory("skydash-lock-").FullName;
+        using var folder = new TempDir("lock");
+        var dir = folder.Path;
         // The save-crash helper holds the folder's lock while it saves, as the game does.
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SaveCrash.dll"));

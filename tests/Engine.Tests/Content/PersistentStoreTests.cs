@@ -1,8 +1,13 @@
 namespace Engine.Tests.Content;
 
-public sealed class PersistentStoreTests
+public sealed class PersistentStoreTests : IDisposable
 {
-    static string NewDir() => Path.Combine(Path.GetTempPath(), "skydash-save-" + Guid.NewGuid().ToString("N"));
+    readonly TempDir _root = new("save");
+
+    public void Dispose() => _root.Dispose();
+
+    /// <summary>A folder that does not exist yet, removed with the rest after the test.</summary>
+    string NewDir() => _root[Guid.NewGuid().ToString("N")];
 
     [Fact]
     public void Writes_reach_memory_at_once_and_the_file_on_flush_and_survive_a_reopen()
@@ -174,7 +179,7 @@ public sealed class PersistentStoreTests
         store.SetInt("coin", 7);
         store.Flush();
         // Each new folder in its parent, top down, then the save's folder once the renamed file is in it.
-        Assert.Equal([Path.GetTempPath().TrimEnd('/'), root, Path.Combine(root, "deeper"), dir], synced.Select(s => s.Folder.TrimEnd('/')));
+        Assert.Equal([_root.Path, root, Path.Combine(root, "deeper"), dir], synced.Select(s => s.Folder.TrimEnd('/')));
         Assert.Contains("\"coin\": 7", synced[^1].OnDisk);
         Assert.All(synced.SkipLast(1), s => Assert.Equal("", s.OnDisk));
 
@@ -224,7 +229,7 @@ public sealed class PersistentStoreTests
     [Fact]
     public void A_folder_that_cannot_be_written_leaves_the_game_running_and_says_so_once()
     {
-        var file = Path.Combine(Path.GetTempPath(), "skydash-not-a-dir-" + Guid.NewGuid().ToString("N"));
+        var file = NewDir();
         File.WriteAllText(file, "x"); // a file where the folder should be
         var log = new StringWriter();
         var store = new PersistentStore(Path.Combine(file, "sub"), log);

@@ -1,9 +1,21 @@
 namespace Engine.Tests.Content;
 
-public sealed class ResourceStoreTests
+public sealed class ResourceStoreTests : IDisposable
 {
     // The tests set the store of a run of their own, not of whatever host the thread ran before.
     public ResourceStoreTests() => new EngineContext(1, 450, 975, ResourceStore.DefaultRoot()).Enter();
+
+    readonly List<TempDir> _folders = new();
+
+    public void Dispose() => _folders.ForEach(f => f.Dispose());
+
+    ResourceStore Store(params (string Path, string Text)[] files)
+    {
+        var folder = TestContent.Folder(files);
+        _folders.Add(folder);
+        return new ResourceStore(folder.Path);
+    }
+
     sealed class Holder : Component
     {
         public float speed;
@@ -16,7 +28,7 @@ public sealed class ResourceStoreTests
     [Fact]
     public void A_template_sets_fields_by_name_and_copies_get_their_own_mutable_values()
     {
-        var root = TestContent.Folder(
+        var store = Store(
             ("Things/Other.json", """{ "name": "Other" }"""),
             ("Things/Box.json", """
                 { "name": "Box", "tag": "Crate", "position": [1, 2, 3], "rotation": [0, 90, 0],
@@ -24,8 +36,6 @@ public sealed class ResourceStoreTests
                                     "numbers": [1, 2], "other": "Things/Other" } ],
                   "children": [ { "template": "Things/Other", "name": "Inner" } ] }
                 """));
-        var store = new ResourceStore(root);
-        ResourceStore.Current = store;
         var t = store.LoadTemplate("Things/Box")!;
         var scene = new Engine.Scene();
         var a = scene.Instantiate(t);
@@ -45,19 +55,15 @@ public sealed class ResourceStoreTests
     [Fact]
     public void A_file_finds_what_it_names_in_its_own_store_whichever_store_the_host_has()
     {
-        var mine = new ResourceStore(TestContent.Folder(
+        var mine = Store(
             ("Things/Other.json", """{ "name": "Other", "tag": "Mine" }"""),
-            ("Things/Box.json", """{ "name": "Box", "components": [ { "type": "Holder", "other": "Things/Other" } ] }""")));
-        var hosts = new ResourceStore(TestContent.Folder(("Things/Other.json", """{ "name": "Other", "tag": "Theirs" }""")));
-        var previous = ResourceStore.Current;
-        ResourceStore.Current = hosts;
-        try
-        {
-            var box = mine.LoadTemplate("Things/Box")!;
-            var other = new Engine.Scene().Instantiate(box).GetComponent<Holder>()!.other;
-            Assert.Same(mine.LoadTemplate("Things/Other"), other);
-        }
-        finally { ResourceStore.Current = previous; }
+            ("Things/Box.json", """{ "name": "Box", "components": [ { "type": "Holder", "other": "Things/Other" } ] }"""));
+        using var theirs = TestContent.Folder(("Things/Other.json", """{ "name": "Other", "tag": "Theirs" }"""));
+        using var host = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = theirs.Path });
+        var box = mine.LoadTemplate("Things/Box")!;
+        var other = host.Scene.Instantiate(box).GetComponent<Holder>()!.other;
+        Assert.Same(mine.LoadTemplate("Things/Other"), other);
+        Assert.Equal("Theirs", host.Store.LoadTemplate("Things/Other")!.Tag);
     }
 
     [Theory]
@@ -70,8 +76,7 @@ public sealed class ResourceStoreTests
     [InlineData("""{ "name": "X", "children": [ { "name": "Y" ] }""", "Bad.json: line 1")]
     public void A_malformed_file_fails_naming_the_file_and_the_place(string json, string expected)
     {
-        var store = new ResourceStore(TestContent.Folder(("Bad.json", json)));
-        ResourceStore.Current = store;
+        var store = Store(("Bad.json", json));
         var e = Assert.Throws<ContentException>(() => store.LoadTemplate("Bad"));
         Assert.StartsWith(expected, e.Message);
     }
@@ -83,7 +88,7 @@ public sealed class ResourceStoreTests
     [InlineData("Things\\..\\..\\x")]
     public void A_path_that_climbs_out_of_the_content_folder_is_refused(string path)
     {
-        var store = new ResourceStore(TestContent.Folder(("Things/A.txt", "a")));
+        var store = Store(("Things/A.txt", "a"));
         var e = Assert.Throws<ContentException>(() => store.LoadText(path));
         Assert.Contains("inside the content folder", e.Message);
     }
@@ -91,7 +96,7 @@ public sealed class ResourceStoreTests
     [Fact]
     public void Missing_resources_answer_null_and_the_kind_picks_the_extension()
     {
-        var store = new ResourceStore(TestContent.Folder(("Util/Names.txt", "a\nb"), ("Mats/Red.material.json", """{ "_Color": "#ff0000" }""")));
+        var store = Store(("Util/Names.txt", "a\nb"), ("Mats/Red.material.json", """{ "_Color": "#ff0000" }"""));
         Assert.Null(store.LoadTemplate("Util/Names"));
         Assert.Equal("a\nb", store.LoadText("Util/Names"));
         Assert.Equal(new Color(1, 0, 0), store.LoadMaterial("Mats/Red")!.Color);
@@ -108,7 +113,8 @@ public sealed class ResourceStoreTests
     public async Task Only_a_plain_file_inside_the_folder_is_read(string kind, string? refusal)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and /dev are Linux's here");
-        var root = TestContent.Folder(("Other/B.txt", "b"));
+        using var folder = TestContent.Folder(("Other/B.txt", "b"));
+        var root = folder.Path;
         var file = Path.Combine(root, "Things", "A.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         switch (kind)
@@ -141,7 +147,7 @@ public sealed class ResourceStoreTests
     [InlineData("Things/A\n")]
     public void A_path_with_a_control_character_is_refused_in_one_line(string path)
     {
-        var store = new ResourceStore(TestContent.Folder(("Things/A.txt", "a")));
+        var store = Store(("Things/A.txt", "a"));
         var e = Assert.Throws<ContentException>(() => store.LoadTemplate(path));
         Assert.StartsWith("resource path 'Things/A\\u00", e.Message);
         Assert.DoesNotContain('\n', e.Message);

@@ -1,8 +1,13 @@
 namespace Engine.Tests.Content;
 
-public sealed class SettingsFileTests
+public sealed class SettingsFileTests : IDisposable
 {
-    static string NewDir() => Path.Combine(Path.GetTempPath(), "skydash-settings-" + Guid.NewGuid().ToString("N"));
+    readonly TempDir _root = new("settings");
+
+    public void Dispose() => _root.Dispose();
+
+    /// <summary>A folder that does not exist yet, removed with the rest after the test.</summary>
+    string NewDir() => _root[Guid.NewGuid().ToString("N")];
 
     [Fact]
     public void Settings_are_written_only_when_changed_and_read_back_as_they_were()

@@ -13,7 +13,7 @@ public class ContextEntryTests
 
     static (HeadlessHost Host, ScreenWatcher Watcher) Started(int width, int height)
     {
-        var host = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath(), Width = width, Height = height });
+        var host = new HeadlessHost(new HostOptions { ScenePath = null, Width = width, Height = height });
         var watcher = new SceneObject("watcher").AddComponent<ScreenWatcher>();
         return (host, watcher);
     }
@@ -45,7 +45,7 @@ public class ContextEntryTests
     [Fact]
     public void A_facade_on_a_thread_that_entered_no_host_fails_loudly()
     {
-        using var host = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath() });
+        using var host = new HeadlessHost(new HostOptions { ScenePath = null });
         host.Step();
         var reads = new Func<object>[] { () => Time.DeltaTime, () => Screen.Width, () => Rng.Range(0, 10), () => Scene.Current, () => Input.PointerHeld };
         var faults = new Exception?[reads.Length];

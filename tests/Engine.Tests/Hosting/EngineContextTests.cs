@@ -17,7 +17,7 @@ public class EngineContextTests
 
         public World(int seed, float frameTime)
         {
-            _host = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath(), Seed = seed, FrameTime = frameTime });
+            _host = new HeadlessHost(new HostOptions { ScenePath = null, Seed = seed, FrameTime = frameTime });
             _mover = new SceneObject("mover");
             _mover.Transform.MoveTo(new Vector3(seed, 0, 0), 1f);
             _mover.AddComponent<Ticker>().Tick = () => _host.Prefs.SetInt("calls", ++_calls);

@@ -9,16 +9,12 @@ public sealed class LogPrefixTests
     [InlineData("Racer", "Racer: the save ")]
     public void A_hosts_lines_are_led_by_the_apps_name_from_its_options(string prefix, string start)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skydash-prefix-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, PersistentStore.FileName), "{ not json");
-            var log = new StringWriter();
-            using (new HeadlessHost(new HostOptions { ScenePath = null, DataDir = dir, Log = log, LogPrefix = prefix })) { }
-            var line = Assert.Single(log.ToString().TrimEnd().Split('\n'));
-            Assert.StartsWith(start, line);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var folder = new TempDir("prefix");
+        var dir = folder.Path;
+        File.WriteAllText(Path.Combine(dir, PersistentStore.FileName), "{ not json");
+        var log = new StringWriter();
+        using (new HeadlessHost(new HostOptions { ScenePath = null, DataDir = dir, Log = log, LogPrefix = prefix })) { }
+        var line = Assert.Single(log.ToString().TrimEnd().Split('\n'));
+        Assert.StartsWith(start, line);
     }
 }

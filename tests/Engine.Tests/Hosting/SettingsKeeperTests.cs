@@ -4,26 +4,27 @@ namespace Engine.Tests.Hosting;
 [Collection("Host")]
 public sealed class SettingsKeeperTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "skydash-keeper-" + Guid.NewGuid().ToString("N"));
+    readonly TempDir _folder = new("keeper");
+    string Dir => _folder["data"];
     readonly StringWriter _log = new();
 
     public void Dispose()
     {
         AudioMixer.Muted = false;
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _folder.Dispose();
     }
 
-    string FilePath => Path.Combine(_dir, SettingsFile.FileName);
+    string FilePath => Path.Combine(Dir, SettingsFile.FileName);
 
-    HeadlessHost Host(bool muted = false) => new(new HostOptions { ScenePath = null, ContentRoot = Path.GetTempPath(), DataDir = _dir, Log = _log, Muted = muted });
+    HeadlessHost Host(bool muted = false) => new(new HostOptions { ScenePath = null, DataDir = Dir, Log = _log, Muted = muted });
 
     void Save(string json)
     {
-        Directory.CreateDirectory(_dir);
+        Directory.CreateDirectory(Dir);
         File.WriteAllText(FilePath, json);
     }
 
-    Settings OnDisk() => new SettingsFile(_dir, TextWriter.Null).Current;
+    Settings OnDisk() => new SettingsFile(Dir, TextWriter.Null).Current;
 
     [Fact]
     public void The_saved_volumes_and_mute_reach_the_mixer_and_what_the_player_changes_is_written_at_the_end_of_its_frame()
@@ -128,7 +129,7 @@ public sealed class SettingsKeeperTests : IDisposable
         host.Step();
         Assert.Equal((1f, 1f, false), (AudioMixer.MasterVolume, AudioMixer.MusicVolume, AudioMixer.Muted));
         Assert.Single(_log.ToString().TrimEnd().Split('\n'));
-        Assert.Single(Directory.GetFiles(_dir, SettingsFile.FileName + ".unreadable-*"));
+        Assert.Single(Directory.GetFiles(Dir, SettingsFile.FileName + ".unreadable-*"));
         Assert.False(File.Exists(FilePath));
     }
 

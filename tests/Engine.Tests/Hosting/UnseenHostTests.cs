@@ -12,10 +12,9 @@ public sealed class UnseenHostTests
     static (string? State, float Time, Quaternion Arm, Quaternion ArmAtRest) RunFor(bool unseen)
     {
         using var host = new HeadlessHost(new HostOptions { ScenePath = null, Unseen = unseen });
-        var runner = host.Scene.Instantiate(host.Store.LoadTemplate("Prefabs/Characters/Runner")!, Vector3.Zero, Quaternion.Identity);
-        var arm = runner.Transform.Find("Hips")!.Find("Torso")!.Find("UpperArm.L")!;
+        var c = Animation.TestFigure.Make(host.Scene, out var figure);
+        var arm = figure.Transform.Find("UpperArm.L")!;
         var rest = arm.LocalRotation;
-        var c = runner.GetComponent<AnimationController>()!;
         c.SetBool("Walking", true);
         host.Step(20);
         c.SetBool("Dead", true);
@@ -37,7 +36,7 @@ public sealed class UnseenHostTests
     [Fact]
     public void The_UI_is_laid_out_but_not_drawn()
     {
-        var content = TestContent.Folder(
+        using var content = TestContent.Folder(
             ("Scenes/UI.json", """
                 { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [
                   { "name": "Box", "components": [
@@ -47,7 +46,7 @@ public sealed class UnseenHostTests
                 """));
         Rect Run(bool unseen, out int drawn)
         {
-            using var host = new HeadlessHost(new HostOptions { ContentRoot = content, ScenePath = "Scenes/UI", Unseen = unseen });
+            using var host = new HeadlessHost(new HostOptions { ContentRoot = content.Path, ScenePath = "Scenes/UI", Unseen = unseen });
             host.Step();
             drawn = DrawList2D.Current.Quads.Count + DrawList2D.Current.Texts.Count;
             return host.Scene.Find("Box")!.GetComponent<RectTransform>()!.ScreenRect;

@@ -101,10 +101,7 @@ public sealed class PointerTests : IDisposable
         Assert.True(Input.PointerHeld);
         Assert.Equal(new Vector2(40, 50), Input.PointerPosition);
 
-        using var next = new HeadlessHost(new HostOptions { ScenePath = null, Autoplay = true });
+        using var next = new HeadlessHost(new HostOptions { ScenePath = null });
         Assert.Null(Input.Driver);
-        Assert.True(AutoplaySettings.Current.Enabled);
-        using var plain = new HeadlessHost(new HostOptions { ScenePath = null });
-        Assert.False(AutoplaySettings.Current.Enabled);
     }
 }

@@ -2,9 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.Physics;
 
-public sealed class BodyTests
+public sealed class BodyTests : IDisposable
 {
     readonly PhysicsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
 
     [Fact]
     public void A_body_dropped_on_a_static_box_comes_to_rest_on_its_top_and_stays_there()

@@ -2,9 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.Physics;
 
-public sealed class ContactTests
+public sealed class ContactTests : IDisposable
 {
     readonly PhysicsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
 
     /// <summary>A body with no gravity crossing x = 0 at 10 units per second from x = -5.</summary>
     SceneObject Mover(string name = "mover", float speed = 10) =>

@@ -2,9 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.Physics;
 
-public sealed class PairTableTests
+public sealed class PairTableTests : IDisposable
 {
     readonly PhysicsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
 
     [Fact]
     public void The_candidate_pair_table_shrinks_to_its_pairs_and_keeps_every_contact_and_trigger()

@@ -4,14 +4,31 @@ namespace Engine.Tests.Physics;
 
 /// <summary>
 /// A scene of its own, driven one physics step (0.02 s) at a time the way the loop does it: starts,
-/// physics-step hooks, the simulation with its contact hooks, end-of-frame destruction. No host, so
-/// these tests may run in parallel.
+/// physics-step hooks, the simulation with its contact hooks, end-of-frame destruction. The scene is an empty
+/// host's, whose context (gravity among the rest) each step enters, so these tests may run in parallel.
 /// </summary>
-public sealed class PhysicsFixture
+public sealed class PhysicsFixture : IDisposable
 {
     public const float Dt = 0.02f;
 
-    public Engine.Scene Scene { get; } = new();
+    readonly HeadlessHost _host;
+
+    /// <summary>An empty scene; with <paramref name="contentRoot"/>, its store reads that folder.</summary>
+    public PhysicsFixture(string? contentRoot = null)
+    {
+        var options = new HostOptions { ScenePath = null };
+        if (contentRoot != null) options.ContentRoot = contentRoot;
+        _host = new HeadlessHost(options);
+    }
+
+    public ResourceStore Store => _host.Store;
+
+    public Engine.Scene Scene => _host.Scene;
+
+    /// <summary>The context the fixture's scene belongs to, entered by every step.</summary>
+    public EngineContext Context => _host.Context;
+
+    public void Dispose() => _host.Dispose();
     public PhysicsWorld World => Assert.IsType<PhysicsWorld>(Scene.Physics);
 
     /// <summary>An object with the given components (built before creation, as a template would), created at once.</summary>
@@ -52,6 +69,7 @@ public sealed class PhysicsFixture
 
     public void Step(int steps = 1)
     {
+        _host.Context.Enter();
         for (var i = 0; i < steps; i++)
         {
             Scene.FlushStarts();

@@ -2,9 +2,11 @@ using System.Numerics;
 
 namespace Engine.Tests.Physics;
 
-public sealed class RaycastTests
+public sealed class RaycastTests : IDisposable
 {
     readonly PhysicsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
 
     /// <summary>Unit boxes at x = 3, 6, 9, a trigger at 12 and a dynamic sphere at 15, all on the X axis.</summary>
     void Row()

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Engine.Tests.Physics;
 
 /// <summary>A sensor volume a body carries, heard only by its own object; damping that acts after the step.</summary>
-public sealed class SensorAndDampingTests
+public sealed class SensorAndDampingTests : IDisposable
 {
     readonly PhysicsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
 
     [Fact]
     public void A_child_collider_that_does_not_notify_its_body_is_heard_only_by_its_own_object()

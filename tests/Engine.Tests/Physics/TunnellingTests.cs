@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Engine.Tests.Physics;
 
 /// <summary>Barrels fly at 100 units per second: one 0.02 s step carries them twice a racer's width.</summary>
-public sealed class TunnellingTests
+public sealed class TunnellingTests : IDisposable
 {
     const float BarrelSpeed = 100;
     readonly PhysicsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
 
     SceneObject Barrel(Vector3 at, Vector3 velocity, bool small) =>
         _f.Add("barrel", at, new RigidBody { UseGravity = false, Mass = 20 },

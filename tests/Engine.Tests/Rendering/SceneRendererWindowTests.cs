@@ -31,7 +31,8 @@ public class SceneRendererWindowTests
     static Shot Draw(Action<Scene> build, Action<int>? beforeFrame = null, int frames = 3)
     {
         using var display = DisplayLock.TakeOrSkip();
-        var path = Path.Combine(Directory.CreateTempSubdirectory("skydash-draw-").FullName, "shot.png");
+        using var folder = new TempDir("draw");
+        var path = folder["shot.png"];
         DrawList2D.Current.Clear();
         using (var host = new WindowHost(new HostOptions { ScenePath = null, Width = W, Height = H }, new WindowOptions { Frames = frames, ScreenshotPath = path }))
         {

@@ -6,7 +6,7 @@ using Engine.Tests.Physics;
 namespace Engine.Tests.SceneGraph;
 
 /// <summary>Copies of a template handed back destroyed and handed out again: each must start as a fresh copy would.</summary>
-public sealed class CopyPoolTests
+public sealed class CopyPoolTests : IDisposable
 {
     /// <summary>A barrel's kind of behaviour: a fixed roll chosen at start, contacts written down.</summary>
     sealed class Roller : Component, IOnStart, IOnPhysicsStep, IOnContactBegin, IOnContactEnd, IReusable
@@ -32,12 +32,13 @@ public sealed class CopyPoolTests
         }
     }
 
-    readonly PhysicsFixture _f = new();
+    readonly TempDir _content;
+    readonly PhysicsFixture _f;
     readonly Template _barrel, _sparks;
 
     public CopyPoolTests()
     {
-        var store = new ResourceStore(TestContent.Folder(("Barrel.json", """
+        _content = TestContent.Folder(("Barrel.json", """
             { "name": "Barrel", "tag": "Trap", "scale": [0.5, 0.5, 0.5],
               "components": [ { "type": "Roller", "Speed": 7 },
                               { "type": "RigidBody", "UseGravity": false, "Mass": 5 },
@@ -48,13 +49,17 @@ public sealed class CopyPoolTests
             { "name": "Sparks", "components": [ { "type": "ParticleEffect", "Seed": 5, "Duration": 0.3, "MaxParticles": 30,
                 "Bursts": [ { "Time": 0, "Count": 12 } ], "Lifetime": [0.4, 0.8], "StartSpeed": [2, 5], "SizeOverLife": [0.4, 1, 0],
                 "ConeAngle": 180, "EmitFrom": "Sphere", "Gravity": [0, -2, 0], "StartColors": ["#FFD700", "#FFB300"] } ] }
-            """)));
-        // The copies are made in the fixture's scene, a run of its own: its store is the one they read.
-        _f.Scene.Context.Enter();
-        ResourceStore.Current = store;
-        _barrel = store.LoadTemplate("Barrel")!;
-        _sparks = store.LoadTemplate("Sparks")!;
+            """));
+        _f = new PhysicsFixture(_content.Path);
+        _barrel = _f.Store.LoadTemplate("Barrel")!;
+        _sparks = _f.Store.LoadTemplate("Sparks")!;
         _f.Platform("ground", 0, new Vector3(40, 1, 40));
+    }
+
+    public void Dispose()
+    {
+        _f.Dispose();
+        _content.Dispose();
     }
 
     SceneObject Copy(Vector3 at, Transform? parent = null) => _f.Scene.InstantiatePooled(_barrel, at, Quaternion.Identity, parent);

@@ -28,7 +28,8 @@ public sealed class PngCodecTests
     [Fact]
     public void A_palette_png_is_a_sprite_of_the_content()
     {
-        var root = TestContent.Folder();
+        using var folder = TestContent.Folder();
+        var root = folder.Path;
         Directory.CreateDirectory(Path.Combine(root, "Canvas"));
         File.WriteAllBytes(Path.Combine(root, "Canvas", "dot.png"), Png("palette"));
         using var host = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = root });

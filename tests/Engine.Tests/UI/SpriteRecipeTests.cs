@@ -5,8 +5,11 @@ public sealed class SpriteRecipeTests
 {
     static SpriteRecipeTests() => SpriteLoader.Register();
 
-    static Sprite Load(string recipe, string path = "Canvas/test") =>
-        new ResourceStore(TestContent.Folder((path + ".sprite.json", recipe))).Load<Sprite>(path)!;
+    static Sprite Load(string recipe, string path = "Canvas/test")
+    {
+        using var folder = TestContent.Folder((path + ".sprite.json", recipe));
+        return new ResourceStore(folder.Path).Load<Sprite>(path)!;
+    }
 
     static byte Alpha(Sprite s, int x, int y) => s.Pixels[(y * s.Width + x) * 4 + 3];
     static (byte R, byte G, byte B) Rgb(Sprite s, int x, int y) { var i = (y * s.Width + x) * 4; return (s.Pixels[i], s.Pixels[i + 1], s.Pixels[i + 2]); }
@@ -74,12 +77,12 @@ public sealed class SpriteRecipeTests
         Assert.Equal((3, 2), (w, h));
         Assert.Equal(rgba, back);
 
-        var folder = TestContent.Folder();
-        Directory.CreateDirectory(Path.Combine(folder, "Canvas"));
-        File.WriteAllBytes(Path.Combine(folder, "Canvas", "good.png"), png);
+        using var folder = TestContent.Folder();
+        Directory.CreateDirectory(folder["Canvas"]);
+        File.WriteAllBytes(folder["Canvas/good.png"], png);
         png[^20] ^= 0xFF; // inside the picture data
-        File.WriteAllBytes(Path.Combine(folder, "Canvas", "bad.png"), png);
-        var store = new ResourceStore(folder);
+        File.WriteAllBytes(folder["Canvas/bad.png"], png);
+        var store = new ResourceStore(folder.Path);
         Assert.Equal(rgba, store.Load<Sprite>("Canvas/good")!.Pixels);
         var e = Assert.Throws<ContentException>(() => store.Load<Sprite>("Canvas/bad"));
         Assert.StartsWith("Canvas/bad.png: ", e.Message);

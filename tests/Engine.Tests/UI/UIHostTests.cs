@@ -7,7 +7,7 @@ public sealed class UIHostTests
     [Fact]
     public void A_scene_names_its_sprites_by_path_and_the_host_draws_them()
     {
-        var content = TestContent.Folder(
+        using var content = TestContent.Folder(
             ("Canvas/dot.sprite.json", """{ "size": [8, 8], "shapes": [ { "shape": "circle", "center": [4, 4], "radius": 4 } ] }"""),
             ("Scenes/UI.json", """
                 { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [
@@ -15,7 +15,7 @@ public sealed class UIHostTests
                     { "type": "RectTransform", "SizeDelta": [40, 40] },
                     { "type": "Image", "Sprite": "Canvas/dot", "Color": "#FFCC00" } ] } ] }
                 """));
-        using var host = new HeadlessHost(new HostOptions { ContentRoot = content, ScenePath = "Scenes/UI" });
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = content.Path, ScenePath = "Scenes/UI" });
         host.Step();
         var quad = Assert.Single(DrawList2D.Current.Quads);
         Assert.Equal("dot", quad.Sprite!.Name);

@@ -6,7 +6,7 @@ namespace Game.Tests.App;
 
 /// <summary>The app end to end: its exit statuses, and the picture it draws of the first-sight scene.</summary>
 [Collection("Host")]
-public class AppWindowTests
+public class AppWindowTests : IDisposable
 {
     static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -18,7 +18,24 @@ public class AppWindowTests
         return (status, stdout.ToString(), stderr.ToString());
     }
 
-    static string TempDir() => Directory.CreateTempSubdirectory("skydash-app-").FullName;
+    readonly List<TempDir> _folders = new();
+
+    public void Dispose() => _folders.ForEach(f => f.Dispose());
+
+    /// <summary>A folder of this test's, removed after it.</summary>
+    string NewFolder(string kind)
+    {
+        var folder = new TempDir(kind);
+        _folders.Add(folder);
+        return folder.Path;
+    }
+
+    string Content(params (string Path, string Text)[] files)
+    {
+        var folder = TestContent.Folder(files);
+        _folders.Add(folder);
+        return folder.Path;
+    }
 
     [Theory]
     [InlineData("--size", "wide")]
@@ -48,7 +65,7 @@ public class AppWindowTests
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         try
         {
-            var (status, _, err) = Run(null, "--frames", "1", "--data-dir", TempDir());
+            var (status, _, err) = Run(null, "--frames", "1", "--data-dir", NewFolder("app"));
             Assert.Equal(2, status);
             Assert.Contains("no display", err);
             Assert.DoesNotContain(" at ", err);
@@ -60,6 +77,34 @@ public class AppWindowTests
         }
     }
 
+    [Fact]
+    public void Without_a_display_reset_progress_forgets_nothing_and_a_broken_settings_file_is_kept_byte_for_byte()
+    {
+        var data = NewFolder("app");
+        const string save = "{\"version\":1,\"ints\":{\"coin\":120,\"level\":4},\"strings\":{}}", broken = "{ \"windowSize\": [360, ";
+        File.WriteAllText(Path.Combine(data, PersistentStore.FileName), save);
+        File.WriteAllText(Path.Combine(data, SettingsFile.FileName), broken);
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (status, _, err) = Run(null, "--reset-progress", "--data-dir", data);
+            Assert.Equal(2, status);
+            Assert.Contains("no display", err);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        // A game that never opened forgets no progress; the broken settings are where they were or set aside, whole.
+        var kept = new PersistentStore(data, TextWriter.Null);
+        Assert.Equal((120, 4), (kept.GetInt("coin"), kept.GetInt("level")));
+        Assert.Contains(Directory.GetFiles(data, SettingsFile.FileName + "*"), f => File.ReadAllText(f) == broken);
+    }
+
     [SkippableTheory]
     [InlineData("{ \"name\": \"Main\", \"children\": [ }", "Scenes/Main.json")]
     [InlineData("{ \"name\": \"Main\", \"components\": [{ \"type\": \"NoSuchThing\" }] }", "NoSuchThing")]
@@ -67,8 +112,8 @@ public class AppWindowTests
     public void Broken_or_missing_content_ends_with_status_3_and_names_the_fault(string? scene, string named)
     {
         using var display = DisplayLock.TakeOrSkip();
-        var content = scene == null ? TestContent.Folder() : TestContent.Folder(("Scenes/Main.json", scene));
-        var (status, _, err) = Run(content, "--frames", "1", "--data-dir", TempDir());
+        var content = scene == null ? Content() : Content(("Scenes/Main.json", scene));
+        var (status, _, err) = Run(content, "--frames", "1", "--data-dir", NewFolder("app"));
         Assert.Equal(3, status);
         Assert.Contains(named, err);
         Assert.DoesNotContain(" at Engine.", err);
@@ -78,9 +123,9 @@ public class AppWindowTests
     public void Reset_progress_forgets_the_save_before_the_scene_loads()
     {
         using var display = DisplayLock.TakeOrSkip();
-        var data = TempDir();
+        var data = NewFolder("app");
         File.WriteAllText(Path.Combine(data, PersistentStore.FileName), "{\"version\":1,\"ints\":{\"coin\":120},\"strings\":{}}");
-        var content = TestContent.Folder(("Scenes/Main.json", "{ \"name\": \"Main\" }"));
+        var content = Content(("Scenes/Main.json", "{ \"name\": \"Main\" }"));
         Assert.Equal(0, Run(content, "--frames", "2", "--data-dir", data, "--reset-progress").Status);
         Assert.False(new PersistentStore(data).HasKey("coin"));
     }
@@ -89,11 +134,11 @@ public class AppWindowTests
     public void The_first_sight_scene_shows_sky_fog_platforms_and_runners_with_plus_x_on_the_right()
     {
         using var display = DisplayLock.TakeOrSkip();
-        var shot = Path.Combine(TempDir(), "shot.png");
+        var shot = Path.Combine(NewFolder("app"), "shot.png");
         // The app opens the game's scene; this content holds only the engine's first-sight scene in its place.
         var firstSight = File.ReadAllText(Path.Combine(ResourceStore.DefaultRoot(), "Scenes", "FirstSight.json"));
-        var content = TestContent.Folder(("Scenes/Main.json", firstSight));
-        var (status, _, err) = Run(content, "--frames", "5", "--screenshot", shot, "--data-dir", TempDir(), "--size", "450x975");
+        var content = Content(("Scenes/Main.json", firstSight));
+        var (status, _, err) = Run(content, "--frames", "5", "--screenshot", shot, "--data-dir", NewFolder("app"), "--size", "450x975");
         Assert.True(status == 0, err);
 
         var image = Raylib.LoadImage(shot);

@@ -9,9 +9,19 @@ namespace Game.Tests.App;
 /// and says in one line why it cannot otherwise, with status 2, never a crash inside the window library.
 /// </summary>
 [Collection("Host")]
-public class DisplayTests
+public class DisplayTests : IDisposable
 {
-    static string TempDir() => Directory.CreateTempSubdirectory("skydash-display-").FullName;
+    readonly List<TempDir> _folders = new();
+
+    public void Dispose() => _folders.ForEach(f => f.Dispose());
+
+    /// <summary>A save folder of this test's, removed after it.</summary>
+    string NewFolder()
+    {
+        var folder = new global::TempDir("app");
+        _folders.Add(folder);
+        return folder.Path;
+    }
 
     [Theory]
     [InlineData(":999", null, "the display ':999' (DISPLAY) cannot be opened")]
@@ -23,7 +33,7 @@ public class DisplayTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var (status, errors) = AppProcess.RunIn(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
-            TimeSpan.FromSeconds(60), "--frames", "2", "--data-dir", TempDir());
+            TimeSpan.FromSeconds(60), "--frames", "2", "--data-dir", NewFolder());
         Assert.Equal(2, status);
         Assert.Equal($"SkyDash: {line}", errors.TrimEnd().Split('\n').Single()[..($"SkyDash: {line}".Length)]);
     }
@@ -33,7 +43,7 @@ public class DisplayTests
     {
         using var lease = DisplayLock.TakeOrSkip();
         using var server = ResettingDisplay.Start(refused: 3);
-        var (status, errors) = AppProcess.RunIn(server.Environment, TimeSpan.FromSeconds(90), "--frames", "3", "--data-dir", TempDir());
+        var (status, errors) = AppProcess.RunIn(server.Environment, TimeSpan.FromSeconds(90), "--frames", "3", "--data-dir", NewFolder());
         Assert.True(status == 0, $"status {status}: {errors}");
         Assert.True(server.Refused == 3 && server.Forwarded >= 1, $"{server.Refused} refused, {server.Forwarded} forwarded");
     }
@@ -43,7 +53,7 @@ public class DisplayTests
     {
         using var lease = DisplayLock.TakeOrSkip();
         using var server = ResettingDisplay.Start(refused: int.MaxValue);
-        var (status, errors) = AppProcess.RunIn(server.Environment, TimeSpan.FromSeconds(90), "--frames", "3", "--data-dir", TempDir());
+        var (status, errors) = AppProcess.RunIn(server.Environment, TimeSpan.FromSeconds(90), "--frames", "3", "--data-dir", NewFolder());
         Assert.Equal(2, status);
         Assert.Contains("cannot be opened", errors.TrimEnd().Split('\n').Single());
     }
@@ -56,6 +66,7 @@ public class DisplayTests
     {
         readonly Socket _listener;
         readonly string _socketPath, _authority;
+        readonly TempDir _folder = new("xauth");
         readonly string _target;
         int _toRefuse;
 
@@ -70,7 +81,7 @@ public class DisplayTests
             _listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             _listener.Bind(new UnixDomainSocketEndPoint(_socketPath));
             _listener.Listen(16);
-            _authority = Path.Combine(TempDir(), "Xauthority");
+            _authority = _folder["Xauthority"];
             CopyCookies(RealDisplayNumber(), number.ToString(), _authority);
             Environment = new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["XAUTHORITY"] = _authority, ["WAYLAND_DISPLAY"] = null };
             new Thread(Serve) { IsBackground = true }.Start();
@@ -159,6 +170,7 @@ public class DisplayTests
         {
             _listener.Dispose();
             File.Delete(_socketPath);
+            _folder.Dispose();
         }
     }
 }

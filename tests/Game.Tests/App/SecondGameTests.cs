@@ -9,7 +9,8 @@ public sealed class SecondGameTests
     [Fact]
     public void A_second_game_on_the_same_save_is_refused_with_one_line_and_its_own_status()
     {
-        var dir = Directory.CreateTempSubdirectory("skydash-second-").FullName;
+        using var folder = new TempDir("second");
+        var dir = folder.Path;
         File.WriteAllText(Path.Combine(dir, PersistentStore.FileName), """{ "version": 1, "ints": { "coin": 100 }, "strings": {} }""");
         Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(dir, out var first, out _));
         using (first)

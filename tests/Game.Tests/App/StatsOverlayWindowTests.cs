@@ -9,7 +9,8 @@ public sealed class StatsOverlayWindowTests
     {
         using var display = DisplayLock.TakeOrSkip();
         using var dir = new TempDir();
-        var options = new HostOptions { DataDir = dir.Path, Log = TextWriter.Null, ContentRoot = TestContent.Folder(("Scenes/Main.json", "{ \"name\": \"Main\" }")) };
+        using var content = TestContent.Folder(("Scenes/Main.json", "{ \"name\": \"Main\" }"));
+        var options = new HostOptions { DataDir = dir.Path, Log = TextWriter.Null, ContentRoot = content.Path };
         (int Dark, int White) BoxOf(bool visible)
         {
             var shot = Path.Combine(dir.Path, $"stats-{visible}.png");

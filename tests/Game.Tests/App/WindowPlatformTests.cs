@@ -8,8 +8,14 @@ using Raylib_cs;
 [Collection("Host")]
 public sealed class WindowPlatformTests
 {
-    static HostOptions EmptyScene(string dir) =>
-        new() { DataDir = dir, Log = TextWriter.Null, ContentRoot = TestContent.Folder(("Scenes/Main.json", "{ \"name\": \"Main\" }")) };
+    // The content folder lies in the test's own folder, which the test removes.
+    static HostOptions EmptyScene(string dir)
+    {
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
+        File.WriteAllText(Path.Combine(content, "Scenes", "Main.json"), "{ \"name\": \"Main\" }");
+        return new() { DataDir = dir, Log = TextWriter.Null, ContentRoot = content };
+    }
 
     [SkippableFact]
     public void The_window_class_is_the_apps_name_and_the_title_keeps_the_version()

@@ -73,6 +73,7 @@ public sealed class RewardsFlowTests : IDisposable
         Assert.True(Rewards.Transform.FindRequired("SafeArea").FindRequired("BossBanner").SceneObject.ActiveSelf);
         Assert.Equal("1/2", Rewards.Transform.FindRequired("SafeArea").FindRequired("StripKeys").FindRequired("Count").SceneObject.GetComponent<Text>()!.Value);
         Race_(win: true);
+        Assert.Equal("BOSS LEVEL!", Gui.Transform.FindRequired("PopUpText").SceneObject.GetComponent<Text>()!.Value); // said at the start
         var shown = Rewards.Shown!;
         Assert.True(shown.OpensChest);
         Assert.Equal(90, shown.ChestCoins);

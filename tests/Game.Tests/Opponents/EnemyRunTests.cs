@@ -107,9 +107,9 @@ public sealed class EnemyRunTests : IDisposable
         RaceDriver.Place(_game.Player, new Vector3(0, 0.01f, 10));
         for (var i = 0; i < opponents.Count; i++) RaceDriver.Place(opponents[i], new Vector3(-10 + 3 * i, 0.01f, i < 2 ? 10 : 5));
         _game.Step();
-        // Those at the player's own distance count as ahead of it, as do any that are closer.
-        var expected = 1 + opponents.Count(o => MathF.Abs(o.Transform.Position.Z - 420) <= MathF.Abs(_game.Player.Transform.Position.Z - 420));
-        Assert.Equal(expected, Race.CurrentProgress);
+        // The two level with the player count as ahead of it, those five units behind do not: the player is third.
+        Assert.True(opponents.Count > 2, $"the fixture needs opponents behind the player; the race has {opponents.Count}");
+        Assert.Equal(3, Race.CurrentProgress);
     }
 
     [Fact]

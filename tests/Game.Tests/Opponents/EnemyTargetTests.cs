@@ -38,46 +38,65 @@ public sealed class EnemyTargetTests : IDisposable
         Assert.True(Enemy.LaneIsClear(Hazards(), x));
     }
 
-    // A seed whose first lane misses the one gap, so the search goes on to find it.
-    const int Seed = 12;
+    const float Finish = 420;   // the course's targetZ: no target lies past it
 
-    public static TheoryData<string, float[], float, int?> Courses => new()
+    public static TheoryData<string, float[], float, float, float, int, int> Courses => new()
     {
-        // the case, the barrels' x, the opponent's z, which draw becomes the lane when the case fixes it
-        { "no barrels: the first draw", [], 100, 0 },
-        { "a barrel every 5 units across the course: the 200th draw", [-15, -10, -5, 0, 5, 10, 15], 100, 199 },
-        { "one gap: the first draw in it", [-15, -10, -5, 5, 10, 15], 200, null },
-        { "30 short of the finish: z stops at 420", [], 390, 0 },
-        { "1 short of it", [], 419, 0 },
+        // the case; the barrels' x; the opponent's z; the lanes a target may take (from, to); the lane draws a
+        // choice may spend (fewest, most)
+        { "no barrels: the first draw is taken", [], 100, -14, 14, 1, 1 },
+        { "one gap: the first draw in it", [-15, -10, -5, 5, 10, 15], 200, -2.5f, 2.5f, 1, 200 },
+        { "a barrel every 5 units across the course: the 200th draw stays", [-15, -10, -5, 0, 5, 10, 15], 100, -14, 14, 200, 200 },
+        { "30 short of the finish", [], 390, -14, 14, 1, 1 },
+        { "1 short of it", [], 419, -14, 14, 1, 1 },
+        { "past it", [], 430, -14, 14, 1, 1 },
     };
+
+    // How many draws the choice took from the game's generator: the two draws after it, found again in the seed's stream.
+    static int DrawsSpent(int seed, (float, float) next)
+    {
+        Rng.Reseed(seed);
+        var stream = Enumerable.Range(0, 404).Select(_ => Rng.Range(0f, 1f)).ToList();
+        for (var spent = 0; spent + 1 < stream.Count; spent++)
+            if ((stream[spent], stream[spent + 1]) == next) return spent;
+        return -1;
+    }
 
     [Theory]
     [MemberData(nameof(Courses))]
-    public void The_target_takes_the_first_free_lane_of_two_hundred_draws_or_the_last_and_never_lies_past_the_finish(string course, float[] barrels, float z, int? drawTaken)
+    public void Over_many_seeds_the_target_lies_in_a_free_lane_when_there_is_one_and_never_past_the_finish(
+        string course, float[] barrels, float z, float laneFrom, float laneTo, int fewestDraws, int mostDraws)
     {
         _ = course; // it names the case in the test list
         var opponent = _game.Race.enemies[0];
         var enemy = opponent.GetComponent<Enemy>()!;
         opponent.Transform.Position = new Vector3(0, 0.01f, z);
         _game.Race.entities.AddRange(Hazards(barrels));
+        // Free lanes wider than a hair: the edges between two barrels are free points a draw never meets.
+        var anyFree = Enumerable.Range(0, 2801).Count(i => Enemy.LaneIsClear(_game.Race.entities, -14 + i * 0.01f)) > 20;
 
-        // The same draws, replayed from the same seed: 200 lanes at most, then the distance ahead.
-        Rng.Reseed(Seed);
-        var lanes = Enumerable.Range(0, 200).Select(_ => Rng.Range(-14f, 14f)).ToList();
-        var free = lanes.FindIndex(x => barrels.All(b => MathF.Abs(x - b) >= 2.5f));
-        var used = free < 0 ? 200 : free + 1;
-        Rng.Reseed(Seed);
-        for (var i = 0; i < used; i++) Rng.Range(-14f, 14f);
-        var ahead = Rng.Range(50f, 80f);
+        var lanes = new List<float>();
+        for (var seed = 1; seed <= 300; seed++)
+        {
+            Rng.Reseed(seed);
+            enemy.SetNewTargetPos();
+            var target = enemy.Target;
+            var next = (Rng.Range(0f, 1f), Rng.Range(0f, 1f));
+            lanes.Add(target.X);
 
-        Rng.Reseed(Seed);
-        enemy.SetNewTargetPos();
-
-        Assert.Equal(free < 0 ? lanes[199] : lanes[free], enemy.Target.X);
-        Assert.Equal(MathF.Min(z + ahead, 420), enemy.Target.Z);
-        Assert.Equal(0, enemy.Target.Y);
-        if (drawTaken is int k) Assert.Equal(k, free < 0 ? 199 : free);
-        else Assert.InRange(free, 1, 199); // the gap is not found at once, nor missed
+            Assert.InRange(target.X, laneFrom, laneTo);
+            Assert.Equal(anyFree, Enemy.LaneIsClear(_game.Race.entities, target.X));
+            Assert.Equal(0, target.Y);
+            Assert.True(target.Z <= Finish, $"seed {seed}: the target lies past the finish, at z {target.Z}");
+            if (z + 80 < Finish) Assert.InRange(target.Z, z + 50, z + 80);
+            else if (z + 50 >= Finish) Assert.Equal(Finish, target.Z);
+            // The lanes drawn, and one draw for the distance ahead.
+            Assert.InRange(DrawsSpent(seed, next) - 1, fewestDraws, mostDraws);
+        }
+        // The lanes spread over all that is allowed, not one favourite spot.
+        var width = laneTo - laneFrom;
+        Assert.True(lanes.Min() < laneFrom + width * 0.1f && lanes.Max() > laneTo - width * 0.1f,
+            $"lanes from {lanes.Min()} to {lanes.Max()} in [{laneFrom}, {laneTo}]");
     }
 
     [Fact]

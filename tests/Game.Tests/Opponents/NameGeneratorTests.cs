@@ -2,11 +2,16 @@ using Engine;
 
 namespace Game.Tests.Opponents;
 
-public sealed class NameGeneratorTests
+public sealed class NameGeneratorTests : IDisposable
 {
-    static HeadlessHost WithNames(string list, int seed = 1)
+    readonly List<TempDir> _folders = new();
+
+    public void Dispose() => _folders.ForEach(f => f.Dispose());
+
+    HeadlessHost WithNames(string list, int seed = 1)
     {
-        var dir = new TempDir();
+        var dir = new TempDir("content");
+        _folders.Add(dir);
         dir.Write("Util/EnemyNames.txt", list);
         return TestHost.Start(seed: seed, contentRoot: dir.Path);
     }

@@ -74,4 +74,17 @@ public sealed class AutoplayTests
         Assert.Null(Input.Driver);
         Assert.Equal(SceneState.MainMenu, game.Race.state);
     }
+
+    [Fact]
+    public void The_autoplay_option_belongs_to_its_host_alone()
+    {
+        var on = new HostOptions { ScenePath = null, Autoplay = true };
+        on.GameAssemblies.Add(typeof(AutoPilot).Assembly);
+        using var auto = new HeadlessHost(on);
+        Assert.True(AutoplaySettings.Current.Enabled);
+        using var plain = new HeadlessHost(new HostOptions { ScenePath = null });
+        Assert.False(AutoplaySettings.Current.Enabled);
+        auto.Step();
+        Assert.True(AutoplaySettings.Current.Enabled);
+    }
 }

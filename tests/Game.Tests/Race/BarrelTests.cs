@@ -106,4 +106,33 @@ public sealed class BarrelHitTests
         game.Until(() => game.Race.state == SceneState.DeadStage || b.Transform.Position.Z < -10, 3, "the barrel arriving");
         Assert.Equal(SceneState.DeadStage, game.Race.state);
     }
+
+    [Theory]
+    [InlineData("bus-school")]
+    [InlineData("banana")]
+    public void A_shield_stops_one_barrel_which_shrinks_away_and_the_next_barrel_kills(string barrel)
+    {
+        using var game = new RaceDriver(seed: 3);
+        game.PressToStart();
+        game.Release();
+        game.WithoutOpponents();
+        var collecter = game.Player.GetComponent<CharCollecter>()!;
+        game.Add("Prefabs/Course/Shield", game.Player.Transform.Position);
+        game.Until(() => collecter.IsShieldActive, 1, "the shield pickup");
+        AudioMixer.Played.Clear();
+
+        var first = game.Add("Prefabs/VariousAssets/prefab/" + barrel, new Vector3(0, 2, 60));
+        game.Race.entities.Add(first);
+        game.Until(() => !collecter.IsShieldActive || game.Race.state != SceneState.InGame, 3, "the barrel arriving");
+        Assert.Equal(SceneState.InGame, game.Race.state);
+        Assert.DoesNotContain(first, game.Race.entities);
+        Assert.Contains(AudioMixer.Played, p => p.Clip == "Sound/SFX/Next");
+        game.Seconds(0.6f);
+        Assert.True(first.IsDestroyed, "the stopped barrel is still there");
+        Assert.Equal(SceneState.InGame, game.Race.state);
+
+        var second = game.Add("Prefabs/VariousAssets/prefab/" + barrel, new Vector3(0, 2, 60));
+        game.Until(() => game.Race.state == SceneState.DeadStage || second.Transform.Position.Z < -10, 3, "the second barrel arriving");
+        Assert.Equal(SceneState.DeadStage, game.Race.state);
+    }
 }

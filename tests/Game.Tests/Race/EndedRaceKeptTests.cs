@@ -27,6 +27,7 @@ public sealed class EndedRaceKeptTests
         using var save = new TempDir();
         var reports = new RecordingReports();
         int coins;
+        LevelRewards? rewards;
         using (var game = new RaceDriver(level: 2, dataDir: save.Path))
         {
             PublisherReports.Current = reports;
@@ -39,7 +40,9 @@ public sealed class EndedRaceKeptTests
             game.Hold(win ? 0 : 270);
             game.Until(() => game.Race.state != SceneState.InGame, 4, "the end of the race");
             coins = game.Race.CoinsThisRace;
+            rewards = game.Levels.WonRewards;
             Assert.True(coins >= 2);
+            Assert.Equal(win, rewards != null);
             game.Seconds(wait);
             if (dismissed)
             {
@@ -48,7 +51,9 @@ public sealed class EndedRaceKeptTests
             }
         }
         var kept = new PersistentStore(save.Path, TextWriter.Null);
-        Assert.Equal(100 + coins, kept.GetInt("coin"));
+        // A win's rewards (level 2 won at the first try: the place bonus and its key) are kept with it, once.
+        Assert.Equal(100 + coins + (rewards?.Coins ?? 0), kept.GetInt("coin"));
+        Assert.Equal(win ? 1 : 0, kept.GetInt("block_keys"));
         Assert.Equal(win ? 3 : 2, kept.GetInt("level"));
         Assert.Equal((win ? 1 : 0, win ? 0 : 1), (kept.GetInt("win_count"), kept.GetInt("lose_count")));
         Assert.Equal(["started 2", $"finished {win} 2"], reports.Reports);

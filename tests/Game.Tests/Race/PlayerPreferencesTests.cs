@@ -195,4 +195,31 @@ public class PlayerPreferencesTests
         Assert.Equal(0, prefs.GainCoins(5));
         Assert.Equal(PlayerPreferences.MaxCoins, host.Prefs.GetInt("coin"));
     }
+
+    [Fact]
+    public void A_save_from_a_newer_version_plays_on_its_coins_and_level_and_keeps_its_version_and_what_it_alone_knows()
+    {
+        using var save = new TempDir("save");
+        File.WriteAllText(Path.Combine(save.Path, PersistentStore.FileName),
+            """{ "version": 99, "ints": { "coin": 250, "level": 3, "launch_count": 7 }, "strings": {}, "seasonPass": { "tier": 4 } }""");
+        using (var game = new Game.Tests.Race.RaceDriver(dataDir: save.Path))
+        {
+            game.UntilMenuSettles();
+            Assert.Equal(250, PlayerPreferences.Instance.coins);
+            Assert.Equal(3, PlayerPreferences.Instance.GetLevel());
+            Assert.Equal("250", game.Ui("SafeArea/CollectibleSection/CollectibleText").GetComponent<Text>()!.Value);
+            game.PressToStart();
+            game.WithoutOpponents();
+            game.Race.GainCoin(System.Numerics.Vector3.Zero);
+            game.Race.Die();
+            game.Until(() => game.Dimmed, 4, "the failure panel");
+            game.TapResultButton();
+            game.Seconds(0.5f);
+        }
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(save.Path, PersistentStore.FileName)))!;
+        Assert.Equal(99, (int)root["version"]!);
+        Assert.Equal(4, (int)root["seasonPass"]!["tier"]!);
+        Assert.Equal(251, (int)root["ints"]!["coin"]!);
+        Assert.Equal(8, (int)root["ints"]!["launch_count"]!);
+    }
 }

@@ -4,13 +4,14 @@ public sealed class ResourceLoaderTests : IDisposable
 {
     const string NotFound = "...no file found - please check the configuration";
 
-    readonly TempDir _content = new();
+    readonly TempDir _content = new("content");
     readonly HeadlessHost _host;
 
     public ResourceLoaderTests()
     {
         _content.Write("Prefabs/Box.json", """{ "name": "Box", "tag": "Trap" }""");
         _content.Write("Materials/Red.material.json", """{ "_Color": "#FF0000" }""");
+        Directory.CreateDirectory(_content["Sound/SFX"]);
         _host = TestHost.Start(contentRoot: _content.Path);
     }
 
@@ -35,11 +36,10 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_audio_clip_names_its_path()
+    public void Audio_clips_load_by_path_and_a_missing_one_names_its_path()
     {
-        // The missing path never reaches a loader, so a stand-in is enough where the real one is not built in yet.
-        if (!ResourceStore.HasLoader(typeof(AudioClip)))
-            ResourceStore.RegisterLoader<AudioClip>([".wav"], (_, file, _) => new AudioClip(Path.GetFileName(file), [], 22050));
+        WavFile.Write(_content["Sound/SFX/Tick.wav"], [0, 900, 0], 22050);
+        Assert.Equal(new short[] { 0, 900, 0 }, ResourceLoader.LoadAudioClip("Sound/SFX/Tick").Samples);
 
         var e = Assert.Throws<FileNotFoundException>(() => ResourceLoader.LoadAudioClip("Sound/SFX/Jump"));
         Assert.Equal("Sound/SFX/Jump" + NotFound, e.Message);

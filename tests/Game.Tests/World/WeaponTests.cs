@@ -89,23 +89,32 @@ public sealed class WeaponTests
         var target = new Vector3(0, 1, 0);
         w.FlyTo(holder, target, 0, 0, false, true, new Vector3(3), new Vector3(0, 0, 0), 0.2f);
 
-        var steps = 0;
-        var counter = 0f;
+        // Each step's eased fraction, read from the scale, which goes from 1 to 3 by it.
+        var fractions = new List<float>();
         while (w.GetState() == WeaponState.FLYING)
         {
-            Assert.True(steps < 20, "the flight never landed");
+            Assert.True(fractions.Count < 20, "the flight never landed");
             var before = w.Transform.LocalPosition;
-            var c = Smooth(counter / 0.2f);
             host.Step();
-            steps++;
+            var scale = w.Transform.LocalScale;
+            var c = (scale.X - 1) / 2;
+            fractions.Add(c);
+            Near(new Vector3(scale.X), scale);
+            // The weapon closes in on the target by that same fraction of what was left, in a straight line.
             Near(target + (before - target) * (1 - c), w.Transform.LocalPosition);
-            Near(Vector3.Lerp(Vector3.One, new Vector3(3), c), w.Transform.LocalScale);
-            var shown = ColorOf(w); // the colour fades from white to the weapon's own
+            var shown = ColorOf(w); // the colour fades from white to the weapon's own by it too
             Assert.Equal(1f, shown.R, 4);
             Assert.Equal(1 - c, shown.G, 4);
-            counter += Step;
         }
-
+        var steps = fractions.Count;
+        // The fraction follows the smooth-step of the flight's time (a step is a tenth of it): still at the start, a
+        // tenth of the way at a fifth of the time, half at half, nine tenths at four fifths, whole at the end.
+        Assert.Equal(0f, fractions[0], 4);
+        Assert.Equal(0.104f, fractions[2], 3);
+        Assert.Equal(0.5f, fractions[5], 3);
+        Assert.Equal(0.896f, fractions[8], 3);
+        Assert.Equal(1f, fractions[^1], 4);
+        Assert.Equal(fractions.OrderBy(f => f), fractions);
         Assert.InRange(steps, 11, 12); // ten steps of approach, then the one that lands
         Assert.Equal(target, w.Transform.LocalPosition);
         Assert.Equal(new Vector3(3), w.Transform.LocalScale);

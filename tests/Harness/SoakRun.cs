@@ -4,15 +4,20 @@ using UI;
 
 namespace Soak;
 
-/// <summary>What a soak needs of its host: the headless one, or the window host with the soak run from its frame hook.</summary>
-public sealed record SoakHost(Scene Scene, PersistentStore Prefs, Action<Key> PressKey);
+/// <summary>
+/// What a soak needs of its host: the headless one, or the window host with the soak run from its frame hook. With
+/// <paramref name="LoseFocus"/> the soak takes the window's focus away once in each race itself and resumes the pause
+/// with P; without it whoever moves the focus tells the soak through <see cref="SoakRun.FocusLost"/> and resumes.
+/// </summary>
+public sealed record SoakHost(Scene Scene, PersistentStore Prefs, Action<Key> PressKey, Action? LoseFocus = null);
 
 /// <summary>
 /// Plays one game of many races (headless, or in the window: see <see cref="WindowSoak"/>) on the real scene with the <see cref="Monkey"/> at the finger and the test
-/// keys, and holds every race to four things: nothing throws; the race comes back to the main menu within a bound
+/// keys, and holds every race to five things: nothing throws; the race comes back to the main menu within a bound
 /// (so does the main menu, once dismissed); once the next level stands ready and the scene has come to rest, it holds
-/// as many objects as it did the first time that course stood ready; and the saved coin total is the sum of what each
-/// race had gathered when its result panel was dismissed. A failure names the seed and the race.
+/// as many objects as it did the first time that course stood ready; the saved coin total is the sum of what each
+/// race had gathered when its result panel was dismissed; and a focus loss mid-race pauses the race, which runs on
+/// once resumed. A failure names the seed and the race.
 /// </summary>
 public sealed class SoakRun
 {
@@ -23,6 +28,11 @@ public sealed class SoakRun
     const float MenuRescueAfter = 3;
     const int RestFrames = 60;
     const int MaxRestFrames = 600;
+    /// <summary>Frames a running race may go on after its window lost the focus (the display tells the window late).</summary>
+    const int PauseBound = 30;
+    /// <summary>Game seconds a resumed race must run within <see cref="RunOnBound"/> frames.</summary>
+    const double RunOn = 0.3;
+    const int RunOnBound = 600;
 
     readonly int _seed;
     readonly float _raceBound;
@@ -34,6 +44,10 @@ public sealed class SoakRun
     readonly Monkey _monkey;
     readonly Dictionary<int, List<string>> _baselines = new();
     readonly Queue<string> _notes = new();
+    readonly Random _focusRng;
+    long _focusLostAt = -1, _pausedAt = -1, _resumedAt = -1, _focusDueAt = -1;
+    double _gameTimeAtResume;
+    int _focusLosses, _focusPauses, _runningOn;
     (SceneState, UIState, string) _lastState;
     long _frames;
     int _raceNumber;
@@ -62,6 +76,86 @@ public sealed class SoakRun
         _watch.Levels = _levels;
         _monkey = new Monkey(seed, _host.Scene.FindComponent<AutoPilot>()!, _race, _gui.Transform);
         Input.Driver = _monkey;
+        _focusRng = new Random(seed * 31 + 17);
+    }
+
+    /// <summary>
+    /// The window's focus was taken away just now. If a race is running unpaused, it must be paused within
+    /// <see cref="PauseBound"/> frames, and once resumed it must run on.
+    /// </summary>
+    public void FocusLost()
+    {
+        if (_focusLostAt >= 0 || _pausedAt >= 0 || _resumedAt >= 0 || !RaceRunning) return;
+        _focusLostAt = _frames;
+        Note("window lost the focus mid-race");
+    }
+
+    /// <summary>The race being played, from 1.</summary>
+    public int RaceNumber => _raceNumber;
+
+    /// <summary>
+    /// Whether a race is running as the player sees it: neither paused nor over, on the race's own screen (a tester's
+    /// G can bring the main menu up over a race, which is no race to pause).
+    /// </summary>
+    public bool RaceRunning => _race.state == SceneState.InGame && _gui.guiActiveState == UIState.InGame && !Pause.IsPaused;
+
+    /// <summary>Whether a focus loss is being followed (paused, resumed, running on): the window's monkey holds off meanwhile.</summary>
+    public bool FollowingFocusLoss => _focusLostAt >= 0 || _resumedAt >= 0;
+
+    // After every frame: the pause a focus loss must bring, and the race running on once resumed.
+    void CheckFocus()
+    {
+        if (_focusLostAt >= 0)
+        {
+            if (Pause.IsPaused)
+            {
+                _focusLosses++;
+                _focusPauses++;
+                _focusLostAt = -1;
+                _pausedAt = _frames;
+                _monkey.Quiet = true;   // hands off the pause menu: the resume is the player's P
+            }
+            else if (_race.state != SceneState.InGame || _gui.guiActiveState != UIState.InGame) _focusLostAt = -1;   // the race ended as the focus went
+            else if (_frames - _focusLostAt > PauseBound)
+            {
+                _focusLosses++;
+                Fail($"the race ran on {_frames - _focusLostAt} frames after the window lost its focus, unpaused");
+            }
+        }
+        else if (_pausedAt >= 0 && !Pause.IsPaused)
+        {
+            _pausedAt = -1;
+            _resumedAt = _frames;
+            _gameTimeAtResume = Time.GameTime;
+            _monkey.Quiet = false;
+        }
+        else if (_resumedAt >= 0)
+        {
+            if (Time.GameTime >= _gameTimeAtResume + RunOn)
+            {
+                if (_race.state == SceneState.MainMenu) Fail("the resumed race was gone: the game was back at the main menu");
+                _runningOn++;
+                _resumedAt = -1;
+            }
+            else if (_frames - _resumedAt > RunOnBound)
+                Fail($"the race stood still for {_frames - _resumedAt} frames after it was resumed (race {_race.state}, paused {Pause.IsPaused})");
+        }
+    }
+
+    // Headless: the soak itself takes the focus once a race, at a random moment of its first seconds, and resumes with P.
+    Key? FocusKey()
+    {
+        if (_host.LoseFocus == null) return null;
+        if (_focusDueAt < 0 && RaceRunning && !FollowingFocusLoss && _pausedAt < 0)
+            _focusDueAt = _frames + _focusRng.Next(30, 300);
+        if (_focusDueAt >= 0 && _frames >= _focusDueAt && RaceRunning && _pausedAt < 0 && !FollowingFocusLoss)
+        {
+            _focusDueAt = long.MaxValue;   // once a race
+            _host.LoseFocus();
+            FocusLost();
+        }
+        if (_pausedAt >= 0 && (_frames - _pausedAt) % 60 == 20) { Note("P to resume"); return Key.P; }
+        return null;
     }
 
     /// <summary>Plays <paramref name="races"/> races headless from a fresh save; throws <see cref="SoakFailure"/> at the first fault.</summary>
@@ -70,18 +164,20 @@ public sealed class SoakRun
         var log = new StringWriter();
         var options = Options(seed, log);
         var host = new HeadlessHost(options);
+        var closed = false;
         try
         {
-            var soak = new SoakRun(new SoakHost(host.Scene, host.Prefs, host.PressKey), seed, raceBound);
+            var soak = new SoakRun(new SoakHost(host.Scene, host.Prefs, host.PressKey, host.LoseFocus), seed, raceBound);
             using var frames = soak.Play(races, progress).GetEnumerator();
             while (frames.MoveNext())
             {
                 try { host.Step(); }
                 catch (Exception e) { soak.Fail(e); }
             }
-            return soak.Report;
+            closed = true;
+            return soak.Report with { CoinsSaved = Close(host, options, seed, log) };
         }
-        finally { Close(host, options, seed, log); }
+        finally { if (!closed) Close(host, options, seed, log); }
     }
 
     readonly HashSet<int> _granted = new();
@@ -116,6 +212,7 @@ public sealed class SoakRun
 
             _monkey.Quiet = false;
             _monkey.NewRace();
+            _focusDueAt = -1;
             if (_monkey.Piloting) piloted++;
             var winsBefore = _host.Prefs.GetInt("win_count");
             var resultsBefore = Results();
@@ -142,7 +239,7 @@ public sealed class SoakRun
             expected = won && saved == once + 3L * _watch.LastCount ? saved : once;
             if (saved != expected) Fail($"the race banked {_watch.LastCount} coins and {rewards?.Coins ?? 0} of rewards, yet the saved total is {saved}, not {once}{(won ? $" or {once + 3L * _watch.LastCount}" : "")}");
             if (won) wins++; else losses++;
-            Report = new SoakReport(_raceNumber, wins, losses, piloted, expected, _frames * FrameTime);
+            Report = new SoakReport(_raceNumber, wins, losses, piloted, expected, _frames * FrameTime, _focusLosses, _focusPauses, _runningOn);
             progress?.Invoke(_raceNumber, Report);
         }
         foreach (var frame in UntilMenuReady()) yield return frame;
@@ -153,13 +250,14 @@ public sealed class SoakRun
 
     void BeforeFrame(Key? key = null)
     {
-        key ??= _monkey.NextKey();
+        key ??= FocusKey() ?? (_pausedAt >= 0 ? null : _monkey.NextKey());
         if (key is { } k) { _host.PressKey(k); Note($"key {k}"); }
     }
 
     void AfterFrame()
     {
         _frames++;
+        CheckFocus();
         if (Input.RawPointerDown) Note($"press at {Input.PointerPosition:F0}");
         if (Input.RawPointerUp) Note($"release at {Input.PointerPosition:F0}");
         var state = (_race.state, _gui.guiActiveState, PanelsShown());
@@ -249,14 +347,19 @@ public sealed class SoakRun
             + string.Join("; ", _notes), inner);
     }
 
-    /// <summary>Ends the host, removes the soak's save folder, and fails the soak if the host reported a problem.</summary>
-    public static void Close(IDisposable host, HostOptions options, int seed, StringWriter log, Func<string, bool>? expected = null)
+    /// <summary>
+    /// Ends the host, reads the coin total from the save file it left (as the next start would), removes the soak's save
+    /// folder, and fails the soak if the host reported a problem. Returns the saved total.
+    /// </summary>
+    public static long Close(IDisposable host, HostOptions options, int seed, StringWriter log, Func<string, bool>? expected = null)
     {
         host.Dispose();
-        try { Directory.Delete(options.DataDir!, recursive: true); } catch (IOException) { }
+        var saved = new PersistentStore(options.DataDir!, log).GetInt("coin");
+        Directory.Delete(options.DataDir!, recursive: true);
         var problems = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => expected == null || !expected(l)).ToList();
         if (problems.Count > 0) throw new SoakFailure($"soak seed {seed}: the host reported problems: {string.Join(" | ", problems)}");
+        return saved;
     }
 }
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.Animation;
-
-[Collection("Host")]
+/// <summary>The game's effect templates and the runner's figure, loaded from the shipped content and animated.</summary>
 public class AnimatedContentTests
 {
     public static readonly TheoryData<string> Effects = new()
@@ -99,57 +97,28 @@ public class AnimatedContentTests
     [Fact]
     public void A_copy_recolours_the_whole_body_through_one_material_index()
     {
-        var root = Directory.CreateTempSubdirectory("skydash-tint-").FullName;
-        try
+        using var folder = new TempDir("content");
+        var root = folder.Path;
+        var shipped = ResourceStore.DefaultRoot();
+        foreach (var file in new[] { "Prefabs/Characters/Runner.json", "Materials/Runner/Body.material.json",
+                     "Materials/Runner/Skin.material.json", "Materials/Runner/Dark.material.json" })
         {
-            var shipped = ResourceStore.DefaultRoot();
-            foreach (var file in new[] { "Prefabs/Characters/Runner.json", "Materials/Runner/Body.material.json",
-                         "Materials/Runner/Skin.material.json", "Materials/Runner/Dark.material.json" })
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, file))!);
-                File.Copy(Path.Combine(shipped, file), Path.Combine(root, file));
-            }
-            File.WriteAllText(Path.Combine(root, "Red.json"),
-                """{ "template": "Prefabs/Characters/Runner", "name": "Red", "components": [{ "type": "RendererTint", "Color": "#FF0000" }] }""");
-            using var host = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = root });
-            var red = host.Scene.Instantiate(host.Store.LoadTemplate("Red")!);
-            var plain = SpawnRunner(host);
-
-            var renderers = red.GetComponentsInChildren<MeshRenderer>();
-            Assert.Equal(11, renderers.Count);
-            Assert.All(renderers, r => Assert.Equal(new Color(1, 0, 0), r.Materials[0].Color));
-            Assert.All(renderers, r => Assert.NotEqual(new Color(1, 0, 0), r.Materials[1].Color));
-            // The shared material is untouched, so other runners keep the default colour.
-            Assert.NotEqual(new Color(1, 0, 0), host.Store.LoadMaterial("Materials/Runner/Body")!.Color);
-            Assert.NotEqual(new Color(1, 0, 0), plain.GetComponentInChildren<MeshRenderer>()!.Materials[0].Color);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, file))!);
+            File.Copy(Path.Combine(shipped, file), Path.Combine(root, file));
         }
-        finally { Directory.Delete(root, true); }
-    }
+        File.WriteAllText(Path.Combine(root, "Red.json"),
+            """{ "template": "Prefabs/Characters/Runner", "name": "Red", "components": [{ "type": "RendererTint", "Color": "#FF0000" }] }""");
+        using var host = new HeadlessHost(new HostOptions { ScenePath = null, ContentRoot = root });
+        var red = host.Scene.Instantiate(host.Store.LoadTemplate("Red")!);
+        var plain = SpawnRunner(host);
 
-    [Fact]
-    public void The_controller_runs_in_scaled_game_time_and_stands_still_when_disabled()
-    {
-        using var host = Host();
-        var runner = SpawnRunner(host);
-        var c = runner.GetComponent<AnimationController>()!;
-        c.SetBool("Walking", true);
-        host.Step(30);
-        var time = c.CurrentStateTime;
-        Assert.Equal(30 * host.FrameTime, time, 3);
+        var renderers = red.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(11, renderers.Count);
+        Assert.All(renderers, r => Assert.Equal(new Color(1, 0, 0), r.Materials[0].Color));
+        Assert.All(renderers, r => Assert.NotEqual(new Color(1, 0, 0), r.Materials[1].Color));
+        // The shared material is untouched, so other runners keep the default colour.
+        Assert.NotEqual(new Color(1, 0, 0), host.Store.LoadMaterial("Materials/Runner/Body")!.Color);
+        Assert.NotEqual(new Color(1, 0, 0), plain.GetComponentInChildren<MeshRenderer>()!.Materials[0].Color);
 
-        c.Enabled = false;
-        var arm = runner.Transform.Find("Hips")!.Find("Torso")!.Find("UpperArm.L")!;
-        var pose = arm.LocalRotation;
-        c.SetBool("Walking", false);
-        host.Step(30);
-        Assert.Equal(time, c.CurrentStateTime);
-        Assert.Equal("run", c.CurrentState);
-        Assert.Equal(pose, arm.LocalRotation);
-
-        c.Enabled = true;
-        Time.TimeScale = 0.5f;
-        c.SetBool("Walking", true);
-        host.Step(30);
-        Assert.Equal(time + 15 * host.FrameTime, c.CurrentStateTime, 3);
     }
 }

@@ -7,7 +7,7 @@ using UI;
 /// The game's UI root with the managers it binds to (the follow camera, the animation and the audio managers), on a
 /// scene without a race: the UI tests' stage and the UI benchmarks' alike.
 /// </summary>
-static class UIStage
+public static class UIStage
 {
     /// <summary>
     /// Adds the managers and, with <paramref name="ui"/>, the UI root following the player <paramref name="player"/>
