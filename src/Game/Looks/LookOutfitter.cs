@@ -156,12 +156,3 @@ public static class LookOutfitter
         r.CastShadow = false;
     }
 }
-
-/// <summary>Marks the models a look added to a runner.</summary>
-public sealed class LookPart : Component { }
-
-/// <summary>The look a runner wears.</summary>
-public sealed class WornLook : Component
-{
-    public RunnerLook? Look { get; set; }
-}

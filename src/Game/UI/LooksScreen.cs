@@ -32,6 +32,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
     SceneManager? _sceneManager;
     AnimationManager _anim = null!;
     AudioManager _audio = null!;
+    SceneObject _strip = null!;
     SceneObject? _stand;
     SceneObject? _runner;
     float _turn;
@@ -103,6 +104,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
     public void OnStart()
     {
         _gui = SceneObject.FindRequiredWithTag("GUIManager").GetRequiredComponent<GUIManager>();
+        _strip = _gui.Transform.FindRequired("SafeArea").FindRequired("LevelsSection").SceneObject;
         _sceneManager = SceneObject.FindWithTag("SceneManager")?.GetComponent<SceneManager>();
         _anim = SceneObject.FindRequiredWithTag("AnimationManager").GetRequiredComponent<AnimationManager>();
         _audio = SceneObject.FindRequiredWithTag("AudioManager").GetRequiredComponent<AudioManager>();
@@ -113,8 +115,14 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
     static Sprite LoadSprite(string path) =>
         ResourceStore.Current.Load<Sprite>(path) ?? throw new FileNotFoundException("...no file found - please check the configuration", path);
 
-    /// <summary>The main menu has settled with a runner on the start and nothing over it: the Looks button may show.</summary>
-    bool MenuReady => _gui.guiActiveState == UIState.MainMenu && _sceneManager is { state: SceneState.MainMenu, Player: not null }
+    /// <summary>The main menu has settled with a runner on the start and nothing over it: the screen may open.</summary>
+    bool MenuReady => _gui.guiActiveState == UIState.MainMenu && MenuComing;
+
+    /// <summary>
+    /// The main menu is up or coming up (its strip opens a quarter of a second before the menu settles): the button
+    /// shows from then on, so a press on it in the frame the menu settles is the button's, never a race's start.
+    /// </summary>
+    bool MenuComing => _strip.ActiveSelf && _sceneManager is { state: SceneState.MainMenu, Player: not null }
         && !_gui.ResultPanelUp && !Pause.IsPaused;
 
     public void OnFrame()
@@ -129,7 +137,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
             _closedThisFrame = false;
             MainMenuCover.Covered = false;
         }
-        var buttonWanted = MenuReady && !IsOpen && !MainMenuCover.Covered;
+        var buttonWanted = MenuComing && !IsOpen && !MainMenuCover.Covered;
         if (_menuButton.ActiveSelf != buttonWanted) _menuButton.SetActive(buttonWanted);
         if (!IsOpen) return;
         if (_sceneManager?.Player is not { } runner || runner != _runner)
@@ -155,6 +163,8 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         Shown = PlayerPreferences.Instance.selectedSkinIndex;
         _turn = 180; // the runner starts facing the camera
         _stand = BuildStand(_runner.Transform.Position);
+        // The name is on the panel; over the runner, this close, it would sit under the title.
+        NameLabel(_runner)?.SetActive(false);
         _anim.AnimateCamera(CameraFollow, CameraAim, CameraMove, null, true);
         _audio.Play(UISound.Button);
         ShowLook();
@@ -172,6 +182,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         if (_runner is { IsDestroyed: false } runner)
         {
             runner.Transform.Rotation = Quaternion.Identity;
+            NameLabel(runner)?.SetActive(true);
             LookOutfitter.Wear(runner, Looks.Get(PlayerPreferences.Instance.selectedSkinIndex));
         }
         _runner = null;
@@ -267,7 +278,7 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         if (keep)
         {
             PlayerPreferences.Instance.SetPlayerName(_typing);
-            if (_runner?.Transform.Find("NameLabel")?.SceneObject.GetComponent<TextLabel>() is { } label)
+            if (_runner != null && NameLabel(_runner)?.GetComponent<TextLabel>() is { } label)
                 label.Text = PlayerPreferences.Instance.GetPlayerName();
         }
         _typing = null;
@@ -276,6 +287,8 @@ public sealed class LooksScreen : Component, IOnCreate, IOnStart, IOnFrame
         _typingEnded = true;
         ShowName();
     }
+
+    static SceneObject? NameLabel(SceneObject runner) => runner.Transform.Find("NameLabel")?.SceneObject;
 
     void ShowName() => _nameLabel.Value = _typing != null ? _typing + "_" : PlayerPreferences.Instance.GetPlayerName();
 

@@ -33,7 +33,7 @@ public sealed class LooksScreenTests : IDisposable
 
     void OpenFromTheMenu()
     {
-        Assert.True(_host.RunUntil(() => Ui("SafeArea/ButtonLooks").ActiveSelf, 3), "the menu's Looks button never showed");
+        Assert.True(_host.RunUntil(() => Ui("SafeArea/ButtonLooks").ActiveSelf && Gui.guiActiveState == UIState.MainMenu, 3), "the menu never settled with its Looks button");
         TapOn("SafeArea/ButtonLooks");
         Assert.True(Screen.IsOpen);
     }
@@ -60,15 +60,25 @@ public sealed class LooksScreenTests : IDisposable
         Assert.False(Screen.IsOpen);
         Assert.Null(_host.Find("LookStand"));
         Assert.Equal(Quaternion.Identity, player.Transform.Rotation);
+        Assert.True(player.Transform.FindRequired("NameLabel").SceneObject.ActiveSelf); // the name over the runner is back
         Assert.Equal(UIState.MainMenu, Gui.guiActiveState);
         _host.Tap(225, 500);
         Assert.Equal(SceneState.InGame, Race.state);
     }
 
     [Fact]
+    public void A_press_on_the_button_in_the_frame_the_menu_settles_is_the_buttons_not_a_race_start()
+    {
+        Assert.True(_host.RunUntil(() => Gui.guiActiveState == UIState.MainMenu, 3));
+        Assert.True(Ui("SafeArea/ButtonLooks").ActiveSelf);
+        TapOn("SafeArea/ButtonLooks");
+        Assert.Equal(SceneState.MainMenu, Race.state);
+    }
+
+    [Fact]
     public void The_keys_open_the_screen_through_the_focus_and_Escape_leaves_it_asking_no_quit()
     {
-        Assert.True(_host.RunUntil(() => Ui("SafeArea/ButtonLooks").ActiveSelf, 3));
+        Assert.True(_host.RunUntil(() => Ui("SafeArea/ButtonLooks").ActiveSelf && Gui.guiActiveState == UIState.MainMenu, 3));
         _host.Step();
         _host.TapKey(Key.Tab);
         _host.Step();
