@@ -409,11 +409,15 @@ public static class WindowFrame
             }
             Rlgl.PopMatrix();
             Raylib.EndTextureMode();
-
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // Copied over the window opaque, as the game copies its picture.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, s.TargetWidth, -s.TargetHeight), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height),
                 Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             if (shot != null) { Rlgl.DrawRenderBatchActive(); Raylib.TakeScreenshot(shot); }
             Raylib.EndDrawing();
         }
