@@ -35,7 +35,14 @@ public static class MessageWindow
         Raylib.SetConfigFlags(0);
         // The window system names the class after the title the window opens with; the title follows.
         var opening = string.IsNullOrEmpty(windowClass) ? title : windowClass;
-        Raylib.InitWindow(Width, height, opening);
+        // As the game's window does: the display is asked first (a virtual one turns connections away for a moment
+        // after its last client left, as the game's own window just did) and held until raylib's window is open, so
+        // raylib never carries on from a refused connection into a crash.
+        try
+        {
+            using (DisplayProbe.Open()) Raylib.InitWindow(Width, height, opening);
+        }
+        catch (NoDisplayException) { return false; }
         if (!Raylib.IsWindowReady()) return false;
         if (opening != title) Raylib.SetWindowTitle(title);
         try

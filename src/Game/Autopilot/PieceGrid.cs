@@ -10,7 +10,11 @@ public sealed class PieceGrid
 {
     const float CellSize = 3.5f;
 
-    float x0, z0;
+    // A course far wider or longer than any real one (a piece placed a billion units away) gets bigger cells rather
+    // than billions of them: the grid stays a few million cells at most, and its answers stay supersets.
+    const int MaxCellsAlong = 2048;
+
+    float x0, z0, cellX = CellSize, cellZ = CellSize;
     int columns, rows;
     int[] first = new int[1];
     Piece[] entries = [];
@@ -54,8 +58,8 @@ public sealed class PieceGrid
         if (n == 0) { minX = maxX = minZ = maxZ = 0; }
         x0 = minX;
         z0 = minZ;
-        columns = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / CellSize));
-        rows = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / CellSize));
+        (cellX, columns) = Cells(maxX - minX);
+        (cellZ, rows) = Cells(maxZ - minZ);
         var cells = columns * rows;
         if (first.Length < cells + 1) first = new int[cells + 1];
         Array.Clear(first, 0, cells + 1);
@@ -92,13 +96,21 @@ public sealed class PieceGrid
         return new ReadOnlySpan<Piece>(entries, first[s], first[s + 1] - first[s]);
     }
 
-    int Column(float x) => Cell(x - x0, columns);
-    int Row(float z) => Cell(z - z0, rows);
+    int Column(float x) => Cell(x - x0, cellX, columns);
+    int Row(float z) => Cell(z - z0, cellZ, rows);
 
-    static int Cell(float offset, int count)
+    /// <summary>The cell size and count across an extent: the usual size, larger where that would make too many.</summary>
+    static (float Size, int Count) Cells(float extent)
+    {
+        if (!float.IsFinite(extent)) return (float.PositiveInfinity, 1);
+        var size = extent / CellSize <= MaxCellsAlong ? CellSize : extent / MaxCellsAlong;
+        return (size, Math.Clamp((int)MathF.Ceiling(extent / size), 1, MaxCellsAlong));
+    }
+
+    static int Cell(float offset, float size, int count)
     {
         // Clamped as a float first: a place far off the course must not overflow the cast.
-        var f = offset / CellSize;
+        var f = offset / size;
         if (!(f > 0)) return 0;
         if (f >= count - 1) return count - 1;
         return (int)f;

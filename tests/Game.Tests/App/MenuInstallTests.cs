@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 
 namespace Game.Tests.App;
 
-/// <summary>The README's line that puts the game in the desktop's menu, run as a player runs it, in a home whose path has a space.</summary>
+/// <summary>The README's line that puts the game in the desktop's menu, run as a player runs it, in homes whose paths have spaces and signs.</summary>
 public sealed class MenuInstallTests
 {
     static string Root()
@@ -13,8 +13,10 @@ public sealed class MenuInstallTests
         throw new InvalidOperationException("no SkyDash.sln above " + AppContext.BaseDirectory);
     }
 
-    [SkippableFact]
-    public void The_readmes_menu_line_installs_every_icon_and_an_entry_that_starts_the_published_game()
+    [SkippableTheory]
+    [InlineData("a home with spaces")]
+    [InlineData("Tom & Jerry's | games")] // what a sed replacement or a shell word would take apart
+    public void The_readmes_menu_line_installs_every_icon_and_an_entry_that_starts_the_published_game(string homeName)
     {
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/bin/bash"), "needs bash on Linux");
         var readme = File.ReadAllText(Path.Combine(Root(), "README.md"));
@@ -22,7 +24,7 @@ public sealed class MenuInstallTests
         Assert.Contains("StartupWMClass", readme);
 
         using var home = new TempDir();
-        var homeDir = Path.Combine(home.Path, "a home with spaces");
+        var homeDir = Path.Combine(home.Path, homeName);
         // The published folder as the README's publish command leaves it: the Linux packaging at its top.
         var game = Path.Combine(homeDir, "Games", "SkyDash");
         var packaging = Path.Combine(Root(), "src", "SkyDash", "packaging", "linux");

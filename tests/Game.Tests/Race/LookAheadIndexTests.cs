@@ -51,6 +51,25 @@ public sealed class LookAheadIndexTests
         }
     }
 
+    [Theory]
+    // A piece placed absurdly far away (as a broken course file can) must neither overflow the grid nor hide the
+    // course's own pieces.
+    [InlineData(2147483648f)]
+    [InlineData(-3e38f)]
+    [InlineData(3e38f)]
+    public void A_piece_absurdly_far_away_builds_a_grid_that_still_finds_every_piece(float far)
+    {
+        var grid = new PieceGrid();
+        List<CourseBox> course = [.. Course, new(new Vector3(far, 0, far), new Vector3(1, 1, 1))];
+        grid.Build(course, 1);
+        foreach (var b in course)
+        {
+            var found = false;
+            foreach (ref readonly var piece in grid.At(b.Center.X, b.Center.Z)) found |= piece.X == b.Center.X && piece.Z == b.Center.Z;
+            Assert.True(found, $"the piece at {b.Center} was left out");
+        }
+    }
+
     [Fact]
     public void An_empty_course_has_no_pieces_anywhere()
     {
