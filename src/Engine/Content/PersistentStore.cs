@@ -156,7 +156,7 @@ public sealed class PersistentStore
         try
         {
             // A key given twice would leave which value counts to chance: such a save is not ours.
-            var node = JsonNode.Parse(File.ReadAllText(FilePath!), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new FormatException("the save is not a JSON object");
+            var node = JsonNode.Parse(KeptFile.ReadAllText(FilePath!), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new FormatException("the save is not a JSON object");
             var ints = new Dictionary<string, int>();
             var strings = new Dictionary<string, string>();
             if (node["ints"] is JsonObject io)

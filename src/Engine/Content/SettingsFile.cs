@@ -93,7 +93,7 @@ public sealed class SettingsFile
         try
         {
             // A key given twice would leave which value counts to chance: such a file is not ours.
-            var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new FormatException("the file is not a JSON object");
+            var root = JsonNode.Parse(KeptFile.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new FormatException("the file is not a JSON object");
             var defaults = new Settings();
             return new Settings
             {
