@@ -94,6 +94,30 @@ public sealed class LooksScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_pad_alone_opens_the_screen_walks_the_looks_and_goes_back()
+    {
+        Assert.True(_host.RunUntil(() => Ui("SafeArea/ButtonLooks").ActiveSelf && Gui.guiActiveState == UIState.MainMenu, 3));
+        _host.ConnectPad();
+        _host.Step();
+        _host.PressPadButton(PadButton.RightShoulder); // the shoulder rings the Looks button (the D-pad steers here)
+        _host.Step();
+        _host.PressPadButton(PadButton.A);
+        _host.Step();
+        Assert.True(Screen.IsOpen);
+        _host.Step();
+        _host.PressPadButton(PadButton.Right); // on the screen the D-pad walks the buttons: from "<" to ">"
+        _host.Step();
+        _host.PressPadButton(PadButton.A);
+        _host.Step();
+        Assert.Equal(1, Screen.Shown);
+        _host.PressPadButton(PadButton.B);
+        _host.StepSeconds(0.3f);
+        Assert.False(Screen.IsOpen);
+        Assert.False(_host.Get<PauseMenu>()!.IsOpen);
+        Assert.Equal(SceneState.MainMenu, Race.state);
+    }
+
+    [Fact]
     public void A_look_too_dear_shows_what_is_missing_and_takes_nothing_one_within_reach_is_bought_then_worn()
     {
         OpenFromTheMenu();
