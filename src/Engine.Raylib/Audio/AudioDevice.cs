@@ -14,13 +14,14 @@ public static class AudioDevice
     public const string NoDeviceMessage = "no audio device; playing silently";
 
     static SampleRing? _ring;
+    static EngineContext? _context;
     static AudioStream _stream;
     static bool _warned;
 
     public static bool IsOpen => _ring != null;
 
-    /// <summary>Opens the default output device; false (after one line on standard error) when there is none.</summary>
-    public static unsafe bool Open(TextWriter? log = null)
+    /// <summary>Opens the default output device for the mixer of <paramref name="context"/>; false (after one line on standard error) when there is none.</summary>
+    public static unsafe bool Open(EngineContext context, TextWriter? log = null)
     {
         if (_ring != null) return true;
         try
@@ -36,7 +37,8 @@ public static class AudioDevice
             _ring = new SampleRing(AudioMixer.SampleRate);
             Raylib.SetAudioStreamCallback(_stream, &Pull);
             Raylib.PlayAudioStream(_stream);
-            AudioMixer.AttachDevice(_ring);
+            AudioMixer.AttachDevice(context, _ring);
+            _context = context;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -48,7 +50,8 @@ public static class AudioDevice
     public static void Close()
     {
         if (_ring == null) return;
-        AudioMixer.DetachDevice();
+        if (_context != null) AudioMixer.DetachDevice(_context);
+        _context = null;
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();

@@ -95,7 +95,7 @@ public sealed class WindowHost : IDisposable
             (_loop, _settings) = game.Value;
             _loop.Context.Enter();
             if (window.Pacing is { } pacing) _settings.PaceThisRun(pacing);
-            AudioDevice.Open(options.Log);
+            AudioDevice.Open(_loop.Context, options.Log);
             StartPhases.Mark("the audio device");
         }
         catch
@@ -116,7 +116,7 @@ public sealed class WindowHost : IDisposable
         var loop = HostStart.Start(options, Math.Max(1, screenWidth), Math.Max(1, screenHeight), window.ShotsDir, context =>
         {
             // The saved volumes and mute reach this context's mixer before the scene hears of them.
-            keeper = new SettingsKeeper(settings);
+            keeper = new SettingsKeeper(context, settings);
             if (window.ResetProgress) { context.Prefs.DeleteAll(); context.Prefs.Flush(); }
         });
         return (loop, keeper);
@@ -282,7 +282,7 @@ public sealed class WindowHost : IDisposable
             if (!quit && ((Raylib.IsWindowMinimized() && !_window.PlaysWithoutFocus) || Raylib.GetScreenWidth() <= 0 || Raylib.GetScreenHeight() <= 0))
             {
                 Raylib.PollInputEvents();
-                if (!_window.PlaysWithoutFocus) Pause.NoteWindowAway();
+                if (!_window.PlaysWithoutFocus) Context.PauseState.WindowAway = true;
                 WhileAsleep?.Invoke();
                 Thread.Sleep(50);
                 last = clock.Elapsed.TotalSeconds; // the pause is not game time
@@ -290,10 +290,11 @@ public sealed class WindowHost : IDisposable
             }
 
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var fit = Letterbox.Fit(Screen.RenderWidth, Screen.RenderHeight, w, h);
+            var screen = Context.ScreenState;
+            var fit = Letterbox.Fit(screen.RenderWidth, screen.RenderHeight, w, h);
             // The screen is the phone's, the picture in the window, whatever the window's own shape.
             var (sw, sh) = fit.ScreenSize;
-            if (sw != Screen.Width || sh != Screen.Height) Screen.SetWindowSize(sw, sh);
+            if (sw != screen.Width || sh != screen.Height) screen.SetWindowSize(sw, sh);
             var now = clock.Elapsed.TotalSeconds;
             var delta = _window.FrameTime ?? (first ? 1f / 60f : (float)(now - last));
             last = now;
@@ -301,12 +302,12 @@ public sealed class WindowHost : IDisposable
             Context.Enter();
             BeforeFrame?.Invoke();
             _stats.FrameStarted();
-            var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), Screen.Width, Screen.Height);
+            var pointer = fit.WindowToScreen(Raylib.GetMousePosition(), screen.Width, screen.Height);
             // Without the focus the player is busy elsewhere: nothing the devices say reaches the game (the pad is read
             // whichever window has the focus), and a race running then is paused, every frame, not only at the moment the
             // focus went. A scripted player plays on.
             var focused = Raylib.IsWindowFocused();
-            if (!focused && !_window.PlaysWithoutFocus) Pause.NoteWindowAway();
+            if (!focused && !_window.PlaysWithoutFocus) Context.PauseState.WindowAway = true;
             _keys.Clear();
             if (focused)
                 foreach (var (key, rk) in HostKeys.All)
@@ -330,16 +331,18 @@ public sealed class WindowHost : IDisposable
             _settings.AfterFrame(Place());
             if (first) StartPhases.Mark("the first frame's hooks");
 
-            if (Input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Input.KeyDown(Key.F3)) StatsVisible = !StatsVisible;
+            var input = Context.InputState;
+            if (input.KeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (input.KeyDown(Key.F3)) StatsVisible = !StatsVisible;
             if (_window.Frames is { } n && FramesShown + 1 >= n) quit = true;
-            if (AppFlags.QuitRequested) quit = true;
+            var flags = Context.FlagState;
+            if (flags.QuitRequested) quit = true;
 
             ApplyVSync();
             // Kept from frame to frame: a frame without pictures to save allocates nothing.
             var shots = _shots;
             shots.Clear();
-            if (FrameCapture.Enabled) FrameCapture.TakePending(shots);
+            if (Context.CaptureState.Directory != null) FrameCapture.TakePending(Context.CaptureState, shots);
             var shot = quit && _window.ScreenshotPath != null;
             if (shot) shots.Add(_window.ScreenshotPath!);
             var drawStart = Stopwatch.GetTimestamp();
@@ -355,7 +358,7 @@ public sealed class WindowHost : IDisposable
             // After the first picture, a few models a frame: the templates' models are on the device before a race needs them.
             else if (_preparing) _preparing = _renderer.PrepareModels(Context.Resources, ModelsPreparedAFrame);
             if (shot && !saved) return 1;
-            if (quit) return AppFlags.QuitRequested ? AppFlags.QuitStatus : 0;
+            if (quit) return flags.QuitRequested ? flags.QuitStatus : 0;
             Pace(clock);
         }
     }
@@ -379,8 +382,8 @@ public sealed class WindowHost : IDisposable
     void ApplyVSync()
     {
         // The window may move to another monitor: its refresh is looked at now and then, for the pause menu to name.
-        if (FramesShown % 120 == 0) FramePacing.MonitorRefresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        var want = FramePacing.VSync ? 1 : 0;
+        if (FramesShown % 120 == 0) FramePacing.Of(Context).MonitorRefresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var want = FramePacing.EffectiveIn(Context).VSync ? 1 : 0;
         if (want == _vsyncApplied) return;
         if (want == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -390,7 +393,7 @@ public sealed class WindowHost : IDisposable
     // With vertical sync the swap keeps the pace; without it, the target frame rate does (the player's pacing, else the game's).
     void Pace(Stopwatch clock)
     {
-        var wait = _pacer.Wait(clock.Elapsed.TotalSeconds, FramePacing.TargetRate);
+        var wait = _pacer.Wait(clock.Elapsed.TotalSeconds, FramePacing.TargetRateIn(Context));
         if (wait <= 0) return;
         var until = clock.Elapsed.TotalSeconds + wait;
         if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
@@ -400,7 +403,7 @@ public sealed class WindowHost : IDisposable
     /// <returns>False when a screenshot was asked for and could not be written.</returns>
     bool DrawFrame(List<string> screenshots)
     {
-        int rw = Screen.RenderWidth, rh = Screen.RenderHeight;
+        int rw = Context.ScreenState.RenderWidth, rh = Context.ScreenState.RenderHeight;
         var fit = Letterbox.Fit(rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var (tw, th) = TargetSize(rw, rh, fit, PixelScale());
         EnsureTarget(tw, th);
@@ -576,6 +579,6 @@ public sealed class WindowHost : IDisposable
             if (c is > 0 and <= 0xFFFF) _typed.Append((char)c);
         // Every press raylib queued since the last frame (a quick run of them is not one), and the key's repeat while held.
         var backspaces = _backspaces + (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0);
-        TextInput.SetFrame(_typed.Length == 0 ? "" : _typed.ToString(), backspaces);
+        TextInput.SetFrame(Context, _typed.Length == 0 ? "" : _typed.ToString(), backspaces);
     }
 }

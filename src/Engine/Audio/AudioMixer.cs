@@ -40,7 +40,11 @@ public static class AudioMixer
         public readonly List<PlayedSound> Played = new();
         public readonly float[] Scratch = new float[4096];
         public double Owed;
-        public float Master = 1f, MasterVolume = 1f, MusicVolume = 1f;
+        public float Master = 1f;
+        float _masterVolume = 1f, _musicVolume = 1f;
+        /// <summary>The player's levels, 0 to 1.</summary>
+        public float MasterVolume { get => _masterVolume; set => _masterVolume = Math.Clamp(value, 0f, 1f); }
+        public float MusicVolume { get => _musicVolume; set => _musicVolume = Math.Clamp(value, 0f, 1f); }
         public SampleRing? Device;
         public int Target = StartTarget, SeenUnderruns;
         public WavRecorder? Recorder;
@@ -50,31 +54,18 @@ public static class AudioMixer
     }
 
     static State S => EngineContext.Current.MixerState;
-    static Voice[] _voices { get => S.Voices; set => S.Voices = value; }
-    static int _count { get => S.Count; set => S.Count = value; }
-    static long _sequence { get => S.Sequence; set => S.Sequence = value; }
-    static List<PlayedSound> _played => S.Played;
-    static float[] _scratch => S.Scratch;
-    static double _owed { get => S.Owed; set => S.Owed = value; }
-    static float _master { get => S.Master; set => S.Master = value; }
-    static float _masterVolume { get => S.MasterVolume; set => S.MasterVolume = value; }
-    static float _musicVolume { get => S.MusicVolume; set => S.MusicVolume = value; }
-    static SampleRing? _device { get => S.Device; set => S.Device = value; }
-    static int _target { get => S.Target; set => S.Target = value; }
-    static int _seenUnderruns { get => S.SeenUnderruns; set => S.SeenUnderruns = value; }
-    static WavRecorder? _recorder { get => S.Recorder; set => S.Recorder = value; }
 
     /// <summary>Silences all sound; voices keep running. The M key toggles it.</summary>
     public static bool Muted { get => S.Muted; set => S.Muted = value; }
     /// <summary>The player's level for everything, 0 to 1; the mute silences it without forgetting it.</summary>
-    public static float MasterVolume { get => _masterVolume; set => _masterVolume = Math.Clamp(value, 0f, 1f); }
+    public static float MasterVolume { get => S.MasterVolume; set => S.MasterVolume = value; }
     /// <summary>The player's level for the sources on the <see cref="AudioBus.Music"/> bus, 0 to 1, under the master.</summary>
-    public static float MusicVolume { get => _musicVolume; set => _musicVolume = Math.Clamp(value, 0f, 1f); }
+    public static float MusicVolume { get => S.MusicVolume; set => S.MusicVolume = value; }
     /// <summary>What was started since the host started (or the log was cleared), oldest first.</summary>
-    public static List<PlayedSound> Played => _played;
+    public static List<PlayedSound> Played => S.Played;
     /// <summary>Voices sounding now, over all sources.</summary>
-    public static int VoiceCount => _count;
-    public static string? RecordingPath => _recorder?.Path;
+    public static int VoiceCount => S.Count;
+    public static string? RecordingPath => S.Recorder?.Path;
 
     /// <summary>
     /// A host starts its mixer muted or not, and recording when <see cref="RecordVariable"/> names a file. A recording
@@ -82,128 +73,134 @@ public static class AudioMixer
     /// <paramref name="log"/>; the game plays on.
     /// </summary>
     /// <param name="record">The file to record to; by default the one <see cref="RecordVariable"/> names, if any.</param>
-    internal static void Start(bool muted, TextWriter? log = null, string logPrefix = "", string? record = null)
+    internal static void Start(State s, bool muted, TextWriter? log = null, string logPrefix = "", string? record = null)
     {
-        Muted = muted;
-        _master = MasterTarget;
-        S.Log = log ?? TextWriter.Null;
-        S.LogPrefix = logPrefix;
+        s.Muted = muted;
+        s.Master = MasterTarget(s);
+        s.Log = log ?? TextWriter.Null;
+        s.LogPrefix = logPrefix;
         record ??= Environment.GetEnvironmentVariable(RecordVariable);
-        if (string.IsNullOrEmpty(record) || _recorder != null) return;
-        try { StartRecording(record); }
+        if (string.IsNullOrEmpty(record) || s.Recorder != null) return;
+        try { StartRecording(s, new WavRecorder(record, SampleRate)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            RecordingFailed(record, "cannot record the sound to", e);
+            RecordingFailed(s, record, "cannot record the sound to", e);
         }
     }
 
     /// <summary>Records the mixed output into a mono 16-bit WAV file until <see cref="StopRecording"/>.</summary>
-    public static void StartRecording(string path) => StartRecording(new WavRecorder(path, SampleRate));
+    public static void StartRecording(string path) => StartRecording(S, new WavRecorder(path, SampleRate));
 
-    internal static void StartRecording(WavRecorder recorder)
+    internal static void StartRecording(State s, WavRecorder recorder)
     {
-        StopRecording();
-        _recorder = recorder;
+        StopRecording(s);
+        s.Recorder = recorder;
     }
 
-    static void RecordingFailed(string path, string what, Exception e)
+    static void RecordingFailed(State s, string path, string what, Exception e)
     {
-        S.Log.WriteLine(LogLine.Of(S.LogPrefix, $"{what} {path} ({e.Message}); recording stopped, the game plays on."));
+        s.Log.WriteLine(LogLine.Of(s.LogPrefix, $"{what} {path} ({e.Message}); recording stopped, the game plays on."));
     }
 
-    static void WriteRecording(ReadOnlySpan<float> chunk)
+    static void WriteRecording(State s, ReadOnlySpan<float> chunk)
     {
-        var recorder = _recorder!;
+        var recorder = s.Recorder!;
         try { recorder.Write(chunk); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _recorder = null;
+            s.Recorder = null;
             try { recorder.Dispose(); } catch (Exception ee) when (ee is IOException or UnauthorizedAccessException) { }
-            RecordingFailed(recorder.Path, "cannot go on recording the sound to", e);
+            RecordingFailed(s, recorder.Path, "cannot go on recording the sound to", e);
         }
     }
 
-    public static void StopRecording()
+    public static void StopRecording() => StopRecording(S);
+
+    internal static void StopRecording(State s)
     {
-        var recorder = _recorder;
-        _recorder = null;
+        var recorder = s.Recorder;
+        s.Recorder = null;
         try { recorder?.Dispose(); }
         // Its last bytes had nowhere to go: what was recorded before stays a valid file up to its last good write.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { RecordingFailed(recorder!.Path, "cannot finish the recording", e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { RecordingFailed(s, recorder!.Path, "cannot finish the recording", e); }
     }
 
-    public static void AttachDevice(SampleRing ring)
+    /// <summary>The audio device of the run <paramref name="context"/> starts taking its mix.</summary>
+    public static void AttachDevice(EngineContext context, SampleRing ring)
     {
-        _device = ring;
-        _target = StartTarget;
-        _seenUnderruns = ring.Underruns;
+        var s = context.MixerState;
+        s.Device = ring;
+        s.Target = StartTarget;
+        s.SeenUnderruns = ring.Underruns;
     }
 
-    public static void DetachDevice() => _device = null;
+    public static void DetachDevice(EngineContext context) => context.MixerState.Device = null;
 
     /// <summary>Once a frame: the frame's real time worth of sound.</summary>
-    internal static void Update(float realDelta)
+    internal static void Update(State s, float realDelta)
     {
         if (realDelta <= 0) return;
-        _owed += realDelta * (double)SampleRate;
-        var n = (int)_owed;
-        _owed -= n;
-        if (_device == null && _recorder == null) { Advance(n); return; }
+        s.Owed += realDelta * (double)SampleRate;
+        var n = (int)s.Owed;
+        s.Owed -= n;
+        if (s.Device == null && s.Recorder == null) { Advance(s, n); return; }
 
-        // Voices keep the frame's real time. The device's queue is held near _target samples: enough to ride
+        // Voices keep the frame's real time. The device's queue is held near s.Target samples: enough to ride
         // out frame jitter, no more, so the sound stays close to the picture. When the device drains it
         // faster, a little extra is mixed ahead (each underrun buys more headroom); when the device lags
         // (starting up, or stalled), the oldest queued sound is dropped rather than the voices held back.
-        if (_device != null)
+        if (s.Device != null)
         {
-            var underruns = _device.Underruns;
-            if (underruns != _seenUnderruns) { _target = Math.Min(_target * 3 / 2, MaxTarget); _seenUnderruns = underruns; }
-            var fill = _device.Count;
-            if (fill < _target) n += (_target - fill) / 4;
-            var most = 2 * _target + _device.LargestRead;
-            if (n > most) { Advance(n - most); n = most; }   // a long stall: nobody heard it
-            if (fill + n > most) _device.Discard(fill + n - most);
+            var underruns = s.Device.Underruns;
+            if (underruns != s.SeenUnderruns) { s.Target = Math.Min(s.Target * 3 / 2, MaxTarget); s.SeenUnderruns = underruns; }
+            var fill = s.Device.Count;
+            if (fill < s.Target) n += (s.Target - fill) / 4;
+            var most = 2 * s.Target + s.Device.LargestRead;
+            if (n > most) { Advance(s, n - most); n = most; }   // a long stall: nobody heard it
+            if (fill + n > most) s.Device.Discard(fill + n - most);
         }
 
         while (n > 0)
         {
-            var chunk = _scratch.AsSpan(0, Math.Min(n, _scratch.Length));
-            Render(chunk);
-            _device?.Write(chunk);
-            if (_recorder != null) WriteRecording(chunk);
+            var chunk = s.Scratch.AsSpan(0, Math.Min(n, s.Scratch.Length));
+            Render(s, chunk);
+            s.Device?.Write(chunk);
+            if (s.Recorder != null) WriteRecording(s, chunk);
             n -= chunk.Length;
         }
     }
 
     /// <summary>Mixes the next samples into <paramref name="output"/>, advancing every voice.</summary>
-    internal static void Render(Span<float> output)
+    internal static void Render(Span<float> output) => Render(S, output);
+
+    internal static void Render(State s, Span<float> output)
     {
         output.Clear();
-        for (var i = _count - 1; i >= 0; i--)
-            if (!Mix(ref _voices[i], output)) RemoveAt(i);
+        for (var i = s.Count - 1; i >= 0; i--)
+            if (!Mix(s, ref s.Voices[i], output)) RemoveAt(s, i);
 
-        var target = MasterTarget;
+        var target = MasterTarget(s);
         for (var i = 0; i < output.Length; i++)
         {
-            _master += Math.Clamp(target - _master, -Slew, Slew);
-            output[i] = Limit(output[i] * _master);
+            s.Master += Math.Clamp(target - s.Master, -Slew, Slew);
+            output[i] = Limit(output[i] * s.Master);
         }
     }
 
     /// <summary>Moves every voice on by <paramref name="samples"/> without making sound.</summary>
-    internal static void Advance(int samples)
+    internal static void Advance(State s, int samples)
     {
-        for (var i = _count - 1; i >= 0; i--)
+        for (var i = s.Count - 1; i >= 0; i--)
         {
-            ref var v = ref _voices[i];
-            if (v.Releasing) { RemoveAt(i); continue; }
-            if (v.Source.IsDestroyed) { v.Source.VoiceCount--; RemoveAt(i); continue; }
+            ref var v = ref s.Voices[i];
+            if (v.Releasing) { RemoveAt(s, i); continue; }
+            if (v.Source.IsDestroyed) { v.Source.VoiceCount--; RemoveAt(s, i); continue; }
             var len = v.Clip.Samples.Length;
-            v.Gain = Target(v);
+            v.Gain = Target(s, v);
             v.Position += samples * Rate(v);
             if (v.Position < len) continue;
             if (Loops(v) && len > 0) v.Position %= len;
-            else { v.Source.VoiceCount--; RemoveAt(i); }
+            else { v.Source.VoiceCount--; RemoveAt(s, i); }
         }
     }
 
@@ -234,7 +231,7 @@ public static class AudioMixer
     }
 
     /// <summary>Adds one voice's samples; false when the voice has finished.</summary>
-    static bool Mix(ref Voice v, Span<float> output)
+    static bool Mix(State s, ref Voice v, Span<float> output)
     {
         var source = v.Source;
         if (source.IsDestroyed && !v.Releasing) { v.Releasing = true; source.VoiceCount--; }
@@ -242,7 +239,7 @@ public static class AudioMixer
         var len = samples.Length;
         if (len == 0) return Finish(ref v);
 
-        var target = Target(v);
+        var target = Target(s, v);
         var rate = Rate(v);
         var loop = Loops(v);
         var pos = v.Position;
@@ -274,9 +271,9 @@ public static class AudioMixer
         return false;
     }
 
-    static float MasterTarget => Muted ? 0f : _masterVolume;
-    static float Target(in Voice v) =>
-        v.Releasing ? 0f : v.Source.Volume * v.Scale * (v.Source.Bus == AudioBus.Music ? _musicVolume : 1f);
+    static float MasterTarget(State s) => s.Muted ? 0f : s.MasterVolume;
+    static float Target(State s, in Voice v) =>
+        v.Releasing ? 0f : v.Source.Volume * v.Scale * (v.Source.Bus == AudioBus.Music ? s.MusicVolume : 1f);
     static double Rate(in Voice v) => v.Clip.SampleRate / (double)SampleRate * Math.Max(0f, v.Source.Pitch);
     static bool Loops(in Voice v) => v.Main && v.Source.Loop;
 
@@ -290,8 +287,6 @@ public static class AudioMixer
         if (!voices[oldest].Releasing) voices[oldest].Source.VoiceCount--;
         RemoveAt(s, oldest);
     }
-
-    static void RemoveAt(int i) => RemoveAt(S, i);
 
     static void RemoveAt(State s, int i)
     {

@@ -14,7 +14,10 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
 
     /// <summary>The camera of the object tagged "MainCamera", or null.</summary>
-    public static Camera? Main => Scene.Current.FindWithTag("MainCamera")?.GetComponent<Camera>();
+    public static Camera? Main => MainOf(Scene.Current);
+
+    /// <summary>The camera tagged "MainCamera" in <paramref name="scene"/>, if any.</summary>
+    public static Camera? MainOf(Scene scene) => scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
 
     public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Context.ScreenState.Width, Context.ScreenState.Height);
 

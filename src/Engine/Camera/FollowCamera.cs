@@ -86,7 +86,7 @@ public sealed class FollowCamera : Component, IOnLateFrame
                 Perlin(_noiseTime, 33.9f) * a * Noise.AngleAmplitude,
                 Perlin(_noiseTime, 47.5f) * a * Noise.AngleAmplitude));
         }
-        if (Camera.Main is { } main)
+        if (Camera.MainOf(SceneObject.Scene) is { } main)
         {
             main.Transform.Position = camPos;
             main.Transform.Rotation = camRot;

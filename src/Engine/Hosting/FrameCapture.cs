@@ -30,9 +30,11 @@ public static class FrameCapture
 
     /// <summary>Adds the pictures asked for since the last call to <paramref name="paths"/>, as file paths; the host writes them.</summary>
     /// <remarks>Filling the host's own list keeps a frame without pictures free of garbage.</remarks>
-    public static void TakePending(List<string> paths)
+    public static void TakePending(List<string> paths) => TakePending(S, paths);
+
+    internal static void TakePending(State s, List<string> paths)
     {
-        foreach (var n in Pending) paths.Add(Path.Combine(Directory!, n + ".png"));
-        Pending.Clear();
+        foreach (var n in s.Pending) paths.Add(Path.Combine(s.Directory!, n + ".png"));
+        s.Pending.Clear();
     }
 }

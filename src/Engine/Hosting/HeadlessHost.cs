@@ -27,7 +27,7 @@ public sealed class HeadlessHost : IDisposable
             beforeScene: context =>
             {
                 context.Unseen = options.Unseen;
-                _settings = new SettingsKeeper(new SettingsFile(options.SettingsDir, options.Log, options.LogPrefix));
+                _settings = new SettingsKeeper(context, new SettingsFile(options.SettingsDir, options.Log, options.LogPrefix));
             });
     }
 
@@ -56,7 +56,7 @@ public sealed class HeadlessHost : IDisposable
             _keysThisFrame.AddRange(_keysForOneFrame);
             var pad = _pad;
             foreach (var b in _padForOneFrame) pad = WithButton(pad, b, true);
-            TextInput.SetFrame(_typed, _backspaces);
+            TextInput.SetFrame(Context, _typed, _backspaces);
             _typed = "";
             _backspaces = 0;
             _loop.Frame(Options.FrameTime, _pointer, _pointerHeld, _keysThisFrame, _presses, _releases, _keysTapped, pad);

@@ -54,7 +54,7 @@ public static class HostStart
                 $"the safe-area insets {Insets(options.SafeInsets)} would leave less than half the {screenWidth}x{screenHeight} screen; using {Insets(fit)}."));
         foreach (var hook in options.OnStart) hook(context);
         context.CaptureState.Directory = shotsDir;
-        AudioMixer.Start(options.Muted, options.Log, options.LogPrefix);
+        AudioMixer.Start(context.MixerState, options.Muted, options.Log, options.LogPrefix);
         beforeScene?.Invoke(context);
         var loop = new GameLoop(context, Systems());
         if (options.ScenePath != null)

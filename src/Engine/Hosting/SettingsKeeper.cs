@@ -16,21 +16,28 @@ public sealed class SettingsKeeper
     bool _muted;
     PaceChoice? _pacing;
     double _windowChanged = double.NaN;
+    readonly AudioMixer.State _mixer;
+    readonly FramePacing.State _pace;
+    readonly Time.State _clock;
 
-    public SettingsKeeper(SettingsFile file)
+    /// <summary>Keeps <paramref name="file"/> in step with the run <paramref name="context"/>.</summary>
+    public SettingsKeeper(EngineContext context, SettingsFile file)
     {
         File = file;
+        _mixer = context.MixerState;
+        _pace = FramePacing.Of(context);
+        _clock = context.TimeState;
         var s = file.Current;
-        AudioMixer.MasterVolume = s.MasterVolume / 100f;
-        AudioMixer.MusicVolume = s.MusicVolume / 100f;
-        AudioMixer.Muted |= s.Muted;
-        (_master, _music, _muted) = (AudioMixer.MasterVolume, AudioMixer.MusicVolume, AudioMixer.Muted);
-        FramePacing.Choice = s.Pacing;
+        _mixer.MasterVolume = s.MasterVolume / 100f;
+        _mixer.MusicVolume = s.MusicVolume / 100f;
+        _mixer.Muted |= s.Muted;
+        (_master, _music, _muted) = (_mixer.MasterVolume, _mixer.MusicVolume, _mixer.Muted);
+        _pace.Choice = s.Pacing;
         _pacing = s.Pacing;
     }
 
     /// <summary>A pacing for this run alone (the command line's): used, and not written over the saved one.</summary>
-    public void PaceThisRun(PaceChoice choice) => FramePacing.Choice = _pacing = choice;
+    public void PaceThisRun(PaceChoice choice) => _pace.Choice = _pacing = choice;
 
     public SettingsFile File { get; }
 
@@ -54,10 +61,10 @@ public sealed class SettingsKeeper
     {
         var s = File.Current;
         // Only what moved this run is taken: a run started muted from its command line leaves the saved mute alone.
-        if (AudioMixer.MasterVolume != _master) s = s with { MasterVolume = Percent(_master = AudioMixer.MasterVolume) };
-        if (AudioMixer.MusicVolume != _music) s = s with { MusicVolume = Percent(_music = AudioMixer.MusicVolume) };
-        if (AudioMixer.Muted != _muted) s = s with { Muted = _muted = AudioMixer.Muted };
-        if (FramePacing.Choice != _pacing) s = s with { Pacing = _pacing = FramePacing.Choice };
+        if (_mixer.MasterVolume != _master) s = s with { MasterVolume = Percent(_master = _mixer.MasterVolume) };
+        if (_mixer.MusicVolume != _music) s = s with { MusicVolume = Percent(_music = _mixer.MusicVolume) };
+        if (_mixer.Muted != _muted) s = s with { Muted = _muted = _mixer.Muted };
+        if (_pace.Choice != _pacing) s = s with { Pacing = _pacing = _pace.Choice };
         File.Current = s;
 
         // A minimised window has no size worth keeping.
@@ -72,8 +79,8 @@ public sealed class SettingsKeeper
                 var placed = w.FullScreen
                     ? s with { FullScreen = true }   // full screen keeps the windowed size and place to come back to
                     : s with { FullScreen = false, WindowSize = size, WindowPosition = position };
-                if (double.IsNaN(_windowChanged)) _windowChanged = Time.RealTime;
-                if (placed.FullScreen != s.FullScreen || Time.RealTime - _windowChanged >= WindowSettle)
+                if (double.IsNaN(_windowChanged)) _windowChanged = _clock.RealTime;
+                if (placed.FullScreen != s.FullScreen || _clock.RealTime - _windowChanged >= WindowSettle)
                 {
                     File.Current = placed;
                     _windowChanged = double.NaN;

@@ -7,8 +7,11 @@ namespace Engine;
 /// </summary>
 public static class TextInput
 {
-    sealed class State { public string Typed = ""; public int Backspaces; public bool Capturing; }
-    static State S => EngineContext.Current.Singleton(() => new State());
+    internal sealed class State { public string Typed = ""; public int Backspaces; public bool Capturing; }
+    static State S => Of(EngineContext.Current);
+
+    /// <summary>The typing of the run <paramref name="context"/>.</summary>
+    internal static State Of(EngineContext context) => context.Singleton(() => new State());
 
     /// <summary>The characters typed this frame, in order; empty in most frames.</summary>
     public static string Typed => S.Typed;
@@ -18,10 +21,10 @@ public static class TextInput
     /// <summary>A field is taking the typing: the keys that act on their own (mute) leave the letters to it.</summary>
     public static bool Capturing { get => S.Capturing; set => S.Capturing = value; }
 
-    /// <summary>The host's part: what the keyboard typed since the last frame.</summary>
-    public static void SetFrame(string typed, int backspaces)
+    /// <summary>The host's part: what the keyboard typed since the last frame, for its run <paramref name="context"/>.</summary>
+    public static void SetFrame(EngineContext context, string typed, int backspaces)
     {
-        var s = S;
+        var s = Of(context);
         s.Typed = typed;
         s.Backspaces = backspaces;
     }

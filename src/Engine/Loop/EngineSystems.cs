@@ -15,8 +15,8 @@ public sealed class AudioSystem : ILoopSystem
     internal static void Hear(EngineContext context, float realDelta)
     {
         var mixer = context.MixerState;
-        if (context.InputState.Down.Contains(Key.M) && !TextInput.Capturing) mixer.Muted = !mixer.Muted;
-        AudioMixer.Update(realDelta);
+        if (context.InputState.Down.Contains(Key.M) && !TextInput.Of(context).Capturing) mixer.Muted = !mixer.Muted;
+        AudioMixer.Update(mixer, realDelta);
     }
 }
 

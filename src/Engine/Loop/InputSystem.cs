@@ -12,22 +12,23 @@ public sealed class InputSystem : ILoopSystem
     internal static void Feed(EngineContext context, bool asDriven)
     {
         ref var frame = ref context.Frame;
-        if (!asDriven && Input.Driver != null)
+        var input = context.InputState;
+        if (!asDriven && input.Driver != null)
         {
             // The driver's finger is the game's, and the game is paused: it stays as the driver left it.
-            Input.FeedKeysAndPad(frame.KeysHeld, frame.KeysPressed, frame.Pad);
+            Input.FeedKeysAndPad(input, frame.KeysHeld, frame.KeysPressed, frame.Pad);
             return;
         }
-        if (asDriven && Input.Driver is { } driver)
+        if (asDriven && input.Driver is { } driver)
         {
             driver.Drive(ref frame.Pointer, ref frame.PointerHeld);
             frame.Presses = frame.Releases = 0; // the driver's finger is the only one
         }
-        Input.Feed(frame.Pointer, frame.PointerHeld, frame.Presses, frame.Releases, frame.KeysHeld, frame.KeysPressed, frame.Pad);
-        if (!Input.RawPointerDown || Input.PointerIsStandIn) return;
+        Input.Feed(context, frame.Pointer, frame.PointerHeld, frame.Presses, frame.Releases, frame.KeysHeld, frame.KeysPressed, frame.Pad);
+        if (!input.RawDown || input.StandInShown) return;
         // The canvas made last draws on top, so it is asked first.
         var filters = context.Scene.PointerFilters;
         for (var i = filters.Count - 1; i >= 0; i--)
-            if (filters[i].HitTest(Input.PointerPosition)) { Input.ClaimPointer(); break; }
+            if (filters[i].HitTest(input.PointerPosition)) { input.Claimed = true; break; }
     }
 }

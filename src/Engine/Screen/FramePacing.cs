@@ -51,7 +51,10 @@ public static class FramePacing
         public int MonitorRefresh;
     }
 
-    static State S => EngineContext.Current.Singleton(() => new State());
+    static State S => Of(EngineContext.Current);
+
+    /// <summary>The pacing of the run <paramref name="context"/>.</summary>
+    internal static State Of(EngineContext context) => context.Singleton(() => new State());
 
     /// <summary>What the player chose, or null for what the game set.</summary>
     public static PaceChoice? Choice { get => S.Choice; set => S.Choice = value; }
@@ -60,9 +63,18 @@ public static class FramePacing
     public static int MonitorRefresh { get => S.MonitorRefresh; set => S.MonitorRefresh = value; }
 
     /// <summary>The pacing in force: the player's choice, else the game's target rate and vertical sync.</summary>
-    public static PaceChoice Effective => Choice ?? (Screen.VSyncCount > 0 ? PaceChoice.Monitor : new PaceChoice(Math.Max(0, Screen.TargetFrameRate), false));
+    public static PaceChoice Effective => EffectiveIn(EngineContext.Current);
 
     /// <summary>Frames a second the loop waits for (0: none, the swap or nothing keeps the pace).</summary>
-    public static int TargetRate => Effective is { VSync: false, FramesPerSecond: var n } ? n : 0;
+    public static int TargetRate => TargetRateIn(EngineContext.Current);
     public static bool VSync => Effective.VSync;
+
+    /// <summary>The pacing in force in the run <paramref name="context"/>.</summary>
+    internal static PaceChoice EffectiveIn(EngineContext context)
+    {
+        var screen = context.ScreenState;
+        return Of(context).Choice ?? (screen.VSyncCount > 0 ? PaceChoice.Monitor : new PaceChoice(Math.Max(0, screen.TargetFrameRate), false));
+    }
+
+    internal static int TargetRateIn(EngineContext context) => EffectiveIn(context) is { VSync: false, FramesPerSecond: var n } ? n : 0;
 }

@@ -17,8 +17,8 @@ public sealed class PathTween : TypedTween<PathTween>
     float _length;
     bool _closed;
 
-    internal PathTween(Transform transform, Vector3[] points, float duration, int resolution, bool local)
-        : base(duration, Tweens.DefaultEase)
+    internal PathTween(TweenEngine.State engine, Transform transform, Vector3[] points, float duration, int resolution, bool local)
+        : base(engine, duration, engine.DefaultEase)
     {
         ArgumentNullException.ThrowIfNull(points);
         _transform = transform;

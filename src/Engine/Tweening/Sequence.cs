@@ -23,7 +23,7 @@ public sealed class Sequence : TypedTween<Sequence>
     bool _fresh = true;
     int _rewinds;
 
-    internal Sequence() : base(0f, Ease.Linear) { }
+    internal Sequence(TweenEngine.State engine) : base(engine, 0f, Ease.Linear) { }
 
     public Sequence Append(Tween tween)
     {

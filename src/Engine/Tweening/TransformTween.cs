@@ -18,7 +18,7 @@ public sealed class TransformTween : TypedTween<TransformTween>
     Vector3 _start, _end;
     bool _hasStart;
 
-    TransformTween(float duration, Ease ease) : base(duration, ease) { }
+    TransformTween(TweenEngine.State engine, float duration, Ease ease) : base(engine, duration, ease) { }
 
     /// <summary>Moves <paramref name="transform"/> to the world position <paramref name="world"/>.</summary>
     public static TransformTween Move(Transform transform, Vector3 world, float duration) =>
@@ -31,9 +31,10 @@ public sealed class TransformTween : TypedTween<TransformTween>
     static TransformTween Start(Transform transform, Property property, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var tween = TweenEngine.TakeFreeTransformTween();
-        if (tween == null) tween = new TransformTween(duration, Tweens.DefaultEase);
-        else tween.Relive(duration, Tweens.DefaultEase);
+        // The tween runs among the tweens of the transform's own run.
+        var engine = transform.SceneObject.Scene.Context.TweenState;
+        if (!engine.FreeTransformTweens.TryPop(out var tween)) tween = new TransformTween(engine, duration, engine.DefaultEase);
+        else tween.Relive(engine, duration, engine.DefaultEase);
         tween.Recyclable = true;
         tween._transform = transform;
         tween._property = property;

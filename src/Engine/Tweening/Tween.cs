@@ -35,11 +35,12 @@ public abstract class Tween
     /// <summary>Set on a tween the engine takes back for a later one once it is dropped (<see cref="TransformTween"/>).</summary>
     internal bool Recyclable;
 
-    private protected Tween(float duration, Ease ease)
+    /// <summary>A tween among the running tweens of <paramref name="engine"/>, one run's.</summary>
+    private protected Tween(TweenEngine.State engine, float duration, Ease ease)
     {
         _duration = NonNegative(duration);
         _ease = ease;
-        TweenEngine.Register(this);
+        engine.Running.Add(this);
     }
 
     /// <summary>What <see cref="Tweens"/> finds the tween by, besides its target.</summary>
@@ -49,7 +50,7 @@ public abstract class Tween
     /// Starts a new life in a tween the engine took back: nothing of the old one is kept (its settings, callbacks,
     /// target, time and state), and it is listed after every tween made before it, as a new tween would be.
     /// </summary>
-    private protected void Relive(float duration, Ease ease)
+    private protected void Relive(TweenEngine.State engine, float duration, Ease ease)
     {
         _delay = 0;
         _duration = NonNegative(duration);
@@ -67,7 +68,7 @@ public abstract class Tween
         Id = null;
         Target = null;
         IsUnscaled = false;
-        TweenEngine.Register(this);
+        engine.Running.Add(this);
     }
     /// <summary>The object the tween animates; a destroyed scene object or component as target stops the tween quietly.</summary>
     public object? Target { get; set; }

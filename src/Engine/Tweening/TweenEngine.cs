@@ -33,11 +33,6 @@ public static class TweenEngine
     /// <summary>Tweens waiting in the list, killed ones not yet dropped included; for diagnostics.</summary>
     public static int ListedCount => Running.Count;
 
-    internal static void Register(Tween tween) => Running.Add(tween);
-
-    /// <summary>A dropped transform tween to live again, if the engine holds one.</summary>
-    internal static TransformTween? TakeFreeTransformTween() => S.FreeTransformTweens.TryPop(out var t) ? t : null;
-
     /// <summary>Advances the current context's tweens (tests drive the tween engine alone with it).</summary>
     internal static void Update(float dt, float unscaledDt) => Update(S, dt, unscaledDt);
 

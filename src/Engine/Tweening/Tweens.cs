@@ -8,6 +8,8 @@ namespace Engine;
 /// </summary>
 public static class Tweens
 {
+    static TweenEngine.State S => EngineContext.Current.TweenState;
+
     /// <summary>Scales every tween's time, real-time ones included; 1 by default.</summary>
     public static float TimeScale
     {
@@ -31,32 +33,36 @@ public static class Tweens
     }
 
     public static ValueTween<float> To(Func<float> get, Action<float> set, float end, float duration) =>
-        new(get, set, end, duration, Interpolators.Float);
+        new(S, get, set, end, duration, Interpolators.Float);
 
     public static ValueTween<Vector2> To(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration) =>
-        new(get, set, end, duration, Interpolators.Vector2);
+        new(S, get, set, end, duration, Interpolators.Vector2);
 
     public static ValueTween<Vector3> To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) =>
-        new(get, set, end, duration, Interpolators.Vector3);
+        new(S, get, set, end, duration, Interpolators.Vector3);
 
     public static ValueTween<Color> To(Func<Color> get, Action<Color> set, Color end, float duration) =>
-        new(get, set, end, duration, Interpolators.Color);
+        new(S, get, set, end, duration, Interpolators.Color);
 
     /// <summary>Whole numbers, rounded half away from zero.</summary>
     public static ValueTween<int> To(Func<int> get, Action<int> set, int end, float duration) =>
-        new(get, set, end, duration, Interpolators.Int);
+        new(S, get, set, end, duration, Interpolators.Int);
 
     /// <summary>Any kind of value, given how to interpolate it.</summary>
     public static ValueTween<T> To<T>(Func<T> get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp) =>
-        new(get, set, end, duration, lerp);
+        new(S, get, set, end, duration, lerp);
 
-    public static Sequence Sequence() => new();
+    /// <summary>As <see cref="To{T}"/>, among the tweens of one run (<paramref name="engine"/>).</summary>
+    internal static ValueTween<T> To<T>(TweenEngine.State engine, Func<T>? get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp) =>
+        new(engine, get, set, end, duration, lerp);
+
+    public static Sequence Sequence() => new(S);
 
     /// <summary>Runs <paramref name="callback"/> once after <paramref name="delay"/> seconds, as a tween.</summary>
     public static Sequence DelayedCall(float delay, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        return new Sequence().AppendInterval(delay).OnComplete(callback);
+        return new Sequence(S).AppendInterval(delay).OnComplete(callback);
     }
 
     /// <summary>Kills the tweens the key names; with <paramref name="complete"/> they first jump to their end and call back.</summary>

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>The fluent settings again, returning the tween's own kind so that chains keep it.</summary>
 public abstract class TypedTween<TSelf> : Tween where TSelf : TypedTween<TSelf>
 {
-    private protected TypedTween(float duration, Ease ease) : base(duration, ease) { }
+    private protected TypedTween(TweenEngine.State engine, float duration, Ease ease) : base(engine, duration, ease) { }
 
     TSelf Self => (TSelf)this;
 

@@ -13,8 +13,8 @@ public sealed class ValueTween<T> : TypedTween<ValueTween<T>>
     T _start = default!;
     bool _hasStart;
 
-    internal ValueTween(Func<T>? getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
-        : base(duration, Tweens.DefaultEase)
+    internal ValueTween(TweenEngine.State engine, Func<T>? getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
+        : base(engine, duration, engine.DefaultEase)
     {
         _getter = getter;
         _setter = setter ?? throw new ArgumentNullException(nameof(setter));

@@ -47,9 +47,11 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
     public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScreenScale;
 
     /// <summary>A screen point (origin bottom left, y up) in render-target pixels (origin top left, y down).</summary>
-    public static Vector2 ScreenToRender(Vector2 screenPoint) => new(
-        screenPoint.X * Screen.RenderWidth / Screen.Width,
-        (Screen.Height - screenPoint.Y) * Screen.RenderHeight / Screen.Height);
+    public static Vector2 ScreenToRender(Vector2 screenPoint) => ScreenToRender(EngineContext.Current.ScreenState, screenPoint);
+
+    static Vector2 ScreenToRender(Screen.State screen, Vector2 screenPoint) => new(
+        screenPoint.X * screen.RenderWidth / screen.Width,
+        (screen.Height - screenPoint.Y) * screen.RenderHeight / screen.Height);
 
     void IOnCreate.OnCreate()
     {
@@ -142,7 +144,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].SceneObject, rt, rect, drawing, list);
         // The keys' and the pad's focus, over the button and its label.
-        if (drawing && !unseen && UIFocus.Ringed is { } ringed && ringed.SceneObject == o) DrawRing(o, rect, list);
+        if (drawing && !unseen && UIFocus.Of(Context).Ringed is { } ringed && ringed.SceneObject == o) DrawRing(o, rect, list);
     }
 
     static void DrawRing(SceneObject o, Rect rect, DrawList2D list)
@@ -240,6 +242,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
     {
         readonly Vector2 _pivot, _scale, _toRender;
         readonly float _cos, _sin, _degrees;
+        readonly Screen.State _screen;
 
         public ElementFrame(Transform t)
         {
@@ -251,7 +254,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
             var angle = MathF.Atan2(right.Y, right.X);
             _cos = MathF.Cos(angle); _sin = MathF.Sin(angle);
             _degrees = angle * Rotations.Rad2Deg;
-            var screen = t.SceneObject.Scene.Context.ScreenState;
+            var screen = _screen = t.SceneObject.Scene.Context.ScreenState;
             _toRender = new Vector2(screen.RenderWidth / (float)screen.Width, screen.RenderHeight / (float)screen.Height);
         }
 
@@ -259,7 +262,7 @@ public sealed class Canvas : Component, IOnCreate, IOnDestroy, IPointerFilter
         {
             var v = local * _scale;
             var screen = _pivot + new Vector2(v.X * _cos - v.Y * _sin, v.X * _sin + v.Y * _cos);
-            return ScreenToRender(screen);
+            return ScreenToRender(_screen, screen);
         }
 
         public Vector2 RenderSize(float width, float height) =>

@@ -33,7 +33,7 @@ public static class UISystem
         var canvases = context.UIState.Canvases;
         // Without a canvas the list belongs to whoever fills it by hand (tools, tests).
         if (canvases.Count == 0) return;
-        UIFocus.Update();
+        UIFocus.Update(context);
         var list = context.DrawList;
         list.Clear();
         var scene = context.Scene;

@@ -199,7 +199,7 @@ public class AudioMixerTests : IDisposable
     public void A_device_that_stalls_never_holds_sounds_back_and_its_queue_stays_short()
     {
         var device = new SampleRing(AudioMixer.SampleRate);
-        AudioMixer.AttachDevice(device);
+        AudioMixer.AttachDevice(_host.Context, device);
         try
         {
             var source = NewSource();
@@ -219,7 +219,7 @@ public class AudioMixerTests : IDisposable
             Assert.Equal(underruns, device.Underruns);
             Assert.Equal(0.5f, buffer[^1], 0.001f);
         }
-        finally { AudioMixer.DetachDevice(); }
+        finally { AudioMixer.DetachDevice(_host.Context); }
     }
 
     [Fact]
@@ -259,7 +259,7 @@ public class AudioMixerTests : IDisposable
         File.WriteAllText(notAFolder, "");
         try
         {
-            AudioMixer.Start(false, log, "App", record: Path.Combine(notAFolder, "mix.wav"));
+            AudioMixer.Start(_host.Context.MixerState, false, log, "App", record: Path.Combine(notAFolder, "mix.wav"));
             Assert.Null(AudioMixer.RecordingPath);
             var line = Assert.Single(log.ToString().TrimEnd().Split('\n'));
             Assert.StartsWith("App: cannot record the sound to " + Path.Combine(notAFolder, "mix.wav"), line);
@@ -269,7 +269,7 @@ public class AudioMixerTests : IDisposable
 
         // Room for the header and a little more: the disk fills up in the middle of the race.
         log.GetStringBuilder().Clear();
-        AudioMixer.StartRecording(new WavRecorder(new Content.PersistentStoreTests.FullDisk(44 + 4000), "/music/mix.wav", AudioMixer.SampleRate));
+        AudioMixer.StartRecording(_host.Context.MixerState, new WavRecorder(new Content.PersistentStoreTests.FullDisk(44 + 4000), "/music/mix.wav", AudioMixer.SampleRate));
         NewSource().PlayOneShot(Level(1f, 0.5f));
         _host.Step(30);
         Assert.Null(AudioMixer.RecordingPath);

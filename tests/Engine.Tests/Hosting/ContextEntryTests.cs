@@ -43,6 +43,34 @@ public class ContextEntryTests
     }
 
     [Fact]
+    public void Work_started_on_a_hosts_own_objects_stays_in_that_host_whichever_the_thread_entered_last()
+    {
+        var (a, _) = Started(450, 975);
+        var mover = new SceneObject(a.Scene, "mover");
+        var speaker = new SceneObject(a.Scene, "speaker").AddComponent<AudioSource>();
+        var (b, _) = Started(500, 1000);
+        using (a)
+        using (b)
+        {
+            b.Step(); // b is the thread's host from here on
+            mover.Transform.MoveTo(new System.Numerics.Vector3(0, 4, 0), 0.1f);
+            speaker.PlayOneShot(new AudioClip("beep", new short[44100], 44100));
+            var keeper = new SettingsKeeper(a.Context, new SettingsFile(null) { Current = new Settings { MasterVolume = 40 } });
+
+            Assert.Equal((1, 0), (a.Context.TweenState.Running.Count, b.Context.TweenState.Running.Count));
+            Assert.Equal((1, 0), (a.Context.MixerState.Count, b.Context.MixerState.Count));
+            Assert.Equal((0.4f, 1f), (a.Context.MixerState.MasterVolume, b.Context.MixerState.MasterVolume));
+            b.Step(10);
+            Assert.Equal(System.Numerics.Vector3.Zero, mover.Transform.Position);
+            a.Step(10);
+            Assert.Equal(new System.Numerics.Vector3(0, 4, 0), mover.Transform.Position);
+            a.Context.MixerState.MasterVolume = 0.7f;
+            keeper.AfterFrame();
+            Assert.Equal(70, keeper.File.Current.MasterVolume); // taken from a's mixer, not the entered one's
+        }
+    }
+
+    [Fact]
     public void A_facade_on_a_thread_that_entered_no_host_fails_loudly()
     {
         using var host = new HeadlessHost(new HostOptions { ScenePath = null });

@@ -68,7 +68,7 @@ public sealed class SettingsKeeperTests : IDisposable
         Assert.Null(OnDisk().Pacing);
 
         // The command line's pacing is the run's alone.
-        var keeper = new SettingsKeeper(host.Settings);
+        var keeper = new SettingsKeeper(host.Context, host.Settings);
         keeper.PaceThisRun(new PaceChoice(144, false));
         keeper.AfterFrame();
         Assert.Equal(144, FramePacing.TargetRate);
@@ -137,7 +137,7 @@ public sealed class SettingsKeeperTests : IDisposable
     public void The_window_is_written_once_it_holds_still_full_screen_at_once_and_keeps_the_windowed_size_to_return_to()
     {
         using var host = Host();
-        var keeper = new SettingsKeeper(host.Settings);
+        var keeper = new SettingsKeeper(host.Context, host.Settings);
         void Frame(WindowPlace place) { host.Step(); keeper.AfterFrame(place); }
 
         // A drag: a new place every frame, written only after it stops.

@@ -5,7 +5,7 @@ namespace Engine.Tests.Tweening;
 [Collection("Host")]
 public sealed class TransformTweenTests : TweenFixture
 {
-    readonly Engine.Scene _scene = new();
+    Engine.Scene _scene => Run.Scene;
 
     Transform Make(string name) => new SceneObject(_scene, name).Transform;
 

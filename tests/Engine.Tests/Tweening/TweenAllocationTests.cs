@@ -8,7 +8,7 @@ public sealed class TweenAllocationTests : TweenFixture
     [Fact]
     public void RunningTweensAllocateNothingFrameToFrame()
     {
-        var scene = new Engine.Scene();
+        var scene = Run.Scene;
         var o = new SceneObject(scene, "Pulse");
         var box = new Box();
         o.Transform.ScaleTo(1.15f, 1).SetLoops(-1, LoopType.Yoyo);

@@ -5,7 +5,7 @@ namespace Engine.Tests.Tweening;
 [Collection("Host")]
 public sealed class TweenExtensionTests : TweenFixture
 {
-    readonly Engine.Scene _scene = new();
+    Engine.Scene _scene => Run.Scene;
 
     SceneObject Make(string name = "Object") => new(_scene, name);
 

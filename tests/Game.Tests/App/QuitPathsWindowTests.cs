@@ -16,7 +16,12 @@ public sealed class QuitPathsWindowTests
 
         public App(params string[] args)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            // Started through env with the quit signals at their defaults: a test run started as a background job
+            // (as CI may) has SIGINT and SIGHUP ignored, the app would inherit that, and its signal handling would
+            // never be reached. env execs the app, so the process id stays the app's own.
+            var start = new ProcessStartInfo("env") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add("--default-signal=INT,HUP,TERM");
+            start.ArgumentList.Add("dotnet");
             start.ArgumentList.Add(AppProcess.Dll);
             foreach (var a in args) start.ArgumentList.Add(a);
             Process = Process.Start(start)!;

@@ -38,7 +38,7 @@ public sealed class FocusGroup : Component, IOnDestroy
     public FocusGroup Add(Button button)
     {
         if (!_buttons.Contains(button)) _buttons.Add(button);
-        UIFocus.Register(this);
+        UIFocus.Register(Context, this);
         return this;
     }
 

@@ -19,7 +19,10 @@ public static class UIFocus
         public long Pass;
     }
 
-    static State S => EngineContext.Current.Singleton(() => new State());
+    static State S => Of(EngineContext.Current);
+
+    /// <summary>The focus of the run <paramref name="context"/>.</summary>
+    internal static State Of(EngineContext context) => context.Singleton(() => new State());
 
     /// <summary>The group that has the focus, as of the last frame's pass.</summary>
     public static FocusGroup? Top => S.Top;
@@ -35,22 +38,27 @@ public static class UIFocus
     public static bool TakesBack => S.TakesBack;
 
     /// <summary>A key or pad button that goes back: Escape or B.</summary>
-    public static bool BackDown => Input.KeyDown(Key.Escape) || Input.PadButtonDown(PadButton.B);
+    public static bool BackDown => IsBack(EngineContext.Current.InputState);
 
-    internal static void Register(FocusGroup g) { if (!S.Groups.Contains(g)) S.Groups.Add(g); }
+    static bool IsBack(Input.State input) => input.KeyDown(Key.Escape) || input.PadButtonDown(PadButton.B);
+
+    internal static void Register(EngineContext context, FocusGroup g) { var s = Of(context); if (!s.Groups.Contains(g)) s.Groups.Add(g); }
 
     /// <summary>One pass: finds the group on top, lets it take this frame's keys, and says what it takes from now on.</summary>
-    public static void Update()
+    public static void Update() => Update(EngineContext.Current);
+
+    /// <summary>As <see cref="Update()"/>, for the run <paramref name="context"/>.</summary>
+    internal static void Update(EngineContext context)
     {
-        var s = S;
+        var s = Of(context);
         var pass = ++s.Pass;
-        FindGroups(s);
+        FindGroups(s, context.Scene);
         var top = PickTop(s, pass);
         if (top != null)
         {
             top.Mend();
             // Keys only from the frame after the group came up.
-            if (top.LiveSince < pass) Navigate(top);
+            if (top.LiveSince < pass) Navigate(context.InputState, top);
             // A press may have closed the group's screen: the one beneath has the focus from now on.
             if (!top.TakesFocus) top = PickTop(s, pass);
         }
@@ -75,27 +83,26 @@ public static class UIFocus
         return top;
     }
 
-    static void Navigate(FocusGroup g)
+    static void Navigate(Input.State input, FocusGroup g)
     {
-        var shift = Input.KeyHeld(Key.LeftShift) || Input.KeyHeld(Key.RightShift);
+        var shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
         var step = 0;
-        if (Input.KeyDown(Key.Tab)) step = shift ? -1 : 1;
-        if (Input.PadButtonDown(PadButton.RightShoulder)) step = 1;
-        if (Input.PadButtonDown(PadButton.LeftShoulder)) step = -1;
+        if (input.KeyDown(Key.Tab)) step = shift ? -1 : 1;
+        if (input.PadButtonDown(PadButton.RightShoulder)) step = 1;
+        if (input.PadButtonDown(PadButton.LeftShoulder)) step = -1;
         if (g.ArrowsMove)
         {
-            if (Input.KeyDown(Key.Down) || Input.KeyDown(Key.Right) || Input.PadButtonDown(PadButton.Down) || Input.PadButtonDown(PadButton.Right)) step = 1;
-            if (Input.KeyDown(Key.Up) || Input.KeyDown(Key.Left) || Input.PadButtonDown(PadButton.Up) || Input.PadButtonDown(PadButton.Left)) step = -1;
+            if (input.KeyDown(Key.Down) || input.KeyDown(Key.Right) || input.PadButtonDown(PadButton.Down) || input.PadButtonDown(PadButton.Right)) step = 1;
+            if (input.KeyDown(Key.Up) || input.KeyDown(Key.Left) || input.PadButtonDown(PadButton.Up) || input.PadButtonDown(PadButton.Left)) step = -1;
         }
         if (step != 0) { g.Step(step); return; }
-        if (BackDown && g.OnBack.ListenerCount > 0) { g.OnBack.Invoke(); return; }
-        if (Input.ConfirmDown && g.Focused is { } b) b.OnClick.Invoke();
+        if (IsBack(input) && g.OnBack.ListenerCount > 0) { g.OnBack.Invoke(); return; }
+        if (input.ConfirmDown && g.Focused is { } b) b.OnClick.Invoke();
     }
 
     // The groups of the current scene; one that was destroyed or left the scene drops out.
-    static void FindGroups(State s)
+    static void FindGroups(State s, Scene scene)
     {
-        var scene = EngineContext.Current.Scene;
         for (var i = s.Groups.Count - 1; i >= 0; i--)
             if (s.Groups[i].IsDestroyed || s.Groups[i].SceneObject.Scene != scene) s.Groups.RemoveAt(i);
     }
