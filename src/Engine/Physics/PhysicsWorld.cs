@@ -47,6 +47,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         // One sweep pass a step finds a fast barrel's first hit, which is the one that matters; the three further
         // passes Jitter2 makes by default cost a course a third of its simulation time.
         _world.CcdIterations = 1;
+        WorldTables.Presize(_world);
         WarmNarrowPhase();
     }
 

@@ -126,6 +126,16 @@ public sealed class Transform
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? SceneObject.Scene.RootIndex(SceneObject);
 
+    /// <summary>Moves this transform after its siblings (drawn over them, in the UI), keeping its parent; a root stays where it is.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        var siblings = Parent._children;
+        if (siblings[^1] == this) return;
+        siblings.Remove(this);
+        siblings.Add(this);
+    }
+
     internal void DetachForDestroy()
     {
         if (Parent != null) Parent._children.Remove(this);

@@ -22,6 +22,11 @@ public sealed class CoinCounter
     readonly Text _popupText;
     readonly string _flyingIconName;
     readonly Stack<CoinFlight> _coinFlights = new();
+    // Hidden icons under the section for the next coins, made with the counter so that a pickup builds no object and
+    // the scene holds as many objects at rest before the first coin as after. A flight of more icons than this (the
+    // result panel's) builds the rest and lets them go on landing.
+    readonly Stack<SceneObject> _spareIcons = new(SpareIcons);
+    const int SpareIcons = 8;
 
     // The floating text is showing; class-wide: one per run of the game.
     bool _floatingTextOnGoing { get => Flags.FloatingTextOnGoing; set => Flags.FloatingTextOnGoing = value; }
@@ -40,6 +45,12 @@ public sealed class CoinCounter
         _floatingText = GUIManager.Get<Text>(GUIManager.Child(section.Transform, "CollectedAmountText"));
         _popupText = popupText;
         _flyingIconName = icon.Name + "(Copy)";
+        for (var i = 0; i < SpareIcons; i++)
+        {
+            var spare = NewIcon(out _, out _);
+            spare.SetActive(false);
+            _spareIcons.Push(spare);
+        }
     }
 
     /// <summary>Shows the counter with <paramref name="amount"/>, unless it is up already.</summary>
@@ -137,19 +148,37 @@ public sealed class CoinCounter
         {
             if (_sound) _counter._gui.Audio.Play(SoundEffect.CoinCollect, 1, 1);
             _counter.Punch();
-            SceneObject.Destroy(_icon);
+            if (_counter._spareIcons.Count < SpareIcons)
+            {
+                _icon.SetActive(false);
+                _counter._spareIcons.Push(_icon);
+            }
+            else SceneObject.Destroy(_icon);
             _icon = null!;
             _counter._coinFlights.Push(this);
         }
     }
 
-    /// <summary>A copy of the counter's coin icon, as a new child of the counter section.</summary>
+    /// <summary>
+    /// A copy of the counter's coin icon, the last child of the counter section: one that landed before, shown again,
+    /// or a new one. Either way it takes the icon's look and placement as they are now.
+    /// </summary>
     SceneObject CopyIcon()
     {
-        var copy = new SceneObject(_section.Scene, _flyingIconName);
-        copy.Transform.SetParent(_section.Transform, false);
+        SceneObject? copy = null;
+        while (copy == null && _spareIcons.TryPop(out var spare))
+            if (!spare.IsDestroyed && spare.Transform.Parent == _section.Transform) copy = spare;
+        RectTransform rt;
+        Image image;
+        if (copy == null) copy = NewIcon(out rt, out image);
+        else
+        {
+            copy.Transform.SetAsLastSibling();
+            copy.SetActive(true);
+            rt = copy.GetRequiredComponent<RectTransform>();
+            image = copy.GetRequiredComponent<Image>();
+        }
         var from = _icon.GetRequiredComponent<RectTransform>();
-        var rt = copy.AddComponent<RectTransform>();
         rt.AnchorMin = from.AnchorMin;
         rt.AnchorMax = from.AnchorMax;
         rt.Pivot = from.Pivot;
@@ -157,12 +186,20 @@ public sealed class CoinCounter
         rt.AnchoredPosition = from.AnchoredPosition;
         copy.Transform.LocalRotation = _icon.Transform.LocalRotation;
         copy.Transform.LocalScale = _icon.Transform.LocalScale;
-        var image = copy.AddComponent<Image>();
         image.Sprite = _iconImage.Sprite;
         image.Color = _iconImage.Color;
         image.DrawMode = _iconImage.DrawMode;
         image.PreserveAspect = _iconImage.PreserveAspect;
         image.SliceScale = _iconImage.SliceScale;
+        return copy;
+    }
+
+    SceneObject NewIcon(out RectTransform rt, out Image image)
+    {
+        var copy = new SceneObject(_section.Scene, _flyingIconName);
+        copy.Transform.SetParent(_section.Transform, false);
+        rt = copy.AddComponent<RectTransform>();
+        image = copy.AddComponent<Image>();
         return copy;
     }
 

@@ -10,7 +10,7 @@ public sealed class CoinFlightTests
     static void RaceCoin(UIScene ui) => ui.Gui.AddCollectibleToUI(1, -200, 1.5f, false, true, Vector3.Zero);
 
     static IEnumerable<Transform> Flying(UIScene ui) =>
-        ui.Path("SafeArea/CollectibleSection").Transform.Children.Where(c => c.SceneObject.Name.EndsWith("(Copy)"));
+        ui.Path("SafeArea/CollectibleSection").Transform.Children.Where(c => c.SceneObject.Name.EndsWith("(Copy)") && c.SceneObject.ActiveSelf);
 
     [Fact]
     public void A_coin_hops_left_and_down_from_above_the_player_then_lands_on_the_counter_which_counts_one()
@@ -32,7 +32,7 @@ public sealed class CoinFlightTests
         var hop = new Vector2(float.MaxValue);
         var frames = 0;
         var last = icon.Position;
-        while (!icon.SceneObject.IsDestroyed)
+        while (icon.SceneObject.ActiveSelf)
         {
             last = icon.Position;
             hop = Vector2.Min(hop, new Vector2(last.X, last.Y));
@@ -88,6 +88,41 @@ public sealed class CoinFlightTests
         ui.Wait(1.2f);
         Assert.Equal("2", ui.Counter.Value);
         Assert.Equal(0, ui.FlyingIcons);
+    }
+
+    [Fact]
+    public void A_landed_icon_flies_again_as_a_new_one_would_and_the_section_does_not_grow()
+    {
+        using var ui = new UIScene().Settled();
+        var section = ui.Path("SafeArea/CollectibleSection").Transform;
+        var children = section.Children.Count;
+        RaceCoin(ui);
+        var first = Assert.Single(Flying(ui));
+        ui.Wait(1.2f);
+        Assert.Empty(Flying(ui));
+        Assert.Equal(children, section.Children.Count);
+
+        // Something else drawn under the section since: the reused icon still goes over it, as a new copy would.
+        var later = new SceneObject(section.SceneObject.Scene, "Later");
+        later.Transform.SetParent(section, false);
+        ui.Player.Transform.Position = new Vector3(-3, 0, 12);
+        var player = Camera.Main!.WorldToScreenPoint(ui.Player.Transform.Position);
+        RaceCoin(ui);
+        var again = Assert.Single(Flying(ui));
+        Assert.Same(first, again);
+        Assert.Equal(children + 1, section.Children.Count);
+        Assert.Same(again, section.Children[^1]);
+        Assert.Equal(player.X, again.Position.X, 3);
+        Assert.Equal(player.Y + 100, again.Position.Y, 3);
+        Assert.Equal(0.1f, again.LocalScale.X, 4);
+
+        for (var i = 0; i < 10; i++) { RaceCoin(ui); ui.Wait(1.2f); }
+        Assert.Equal(children + 1, section.Children.Count);
+        Assert.Equal("12", ui.Counter.Value);
+        // More icons at once than are kept: the rest are let go on landing.
+        ui.Gui.AddCollectibleToUI(250, 100, 1, false, false, new Vector3(200, 300, 0));
+        ui.Wait(1.6f);
+        Assert.Equal(children + 1, section.Children.Count(c => !c.SceneObject.IsDestroyed));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ sealed class UIScene : IDisposable
     public Text Counter => Text("SafeArea/CollectibleSection/CollectibleText");
 
     /// <summary>Flying coin icons alive now.</summary>
-    public int FlyingIcons => Path("SafeArea/CollectibleSection").Transform.Children.Count(c => c.SceneObject.Name.EndsWith("(Copy)") && !c.SceneObject.IsDestroyed);
+    public int FlyingIcons => Path("SafeArea/CollectibleSection").Transform.Children.Count(c => c.SceneObject.Name.EndsWith("(Copy)") && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveSelf);
 
     public int CoinSounds => AudioMixer.Played.Count(p => p.Clip == "Sound/SFX/CoinPickup");
 
