@@ -58,6 +58,8 @@ public sealed class AnalyticsFile : IPublisherReports
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // A FIFO or a device there tells no length and cannot be appended to as a file: it is a file not written.
+            if (Engine.ContentFile.NotAFile(Path) is { } what) throw new IOException($"{what}, not a plain file");
             using var file = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             // A crash or a full disk in the middle of an append leaves a torn last line: it stays as it is, and this
             // report starts on a line of its own rather than be glued onto it.

@@ -76,6 +76,22 @@ public sealed class PublisherReportTests
         Assert.Contains("analytics not written", log.ToString());
     }
 
+    [SkippableFact]
+    public void A_log_that_is_a_fifo_is_not_written_with_one_line_and_the_game_goes_on()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "a FIFO as Linux has it");
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, AnalyticsFile.FileName);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!) { mkfifo.WaitForExit(); Assert.Equal(0, mkfifo.ExitCode); }
+        var log = new StringWriter();
+        var file = new AnalyticsFile(path, log);
+        // Before, the append asked the FIFO its length and the race ended in an unhandled NotSupportedException.
+        file.GameStarted("1");
+        file.GameFinished(true, 1, "1", null);
+        Assert.Single(log.ToString().TrimEnd().Split('\n'));
+        Assert.Contains("a FIFO, not a plain file", log.ToString());
+    }
+
     [Fact]
     public void A_torn_last_line_is_left_as_it_is_and_the_next_report_starts_on_a_line_of_its_own()
     {
