@@ -23,6 +23,10 @@ public static class Input
     internal sealed class State
     {
         public readonly HashSet<Key> Down = new();
+        // The frame's key presses in the order they came, a key struck twice twice.
+        public readonly List<Key> Pressed = new();
+        // This frame's Enter, Space or A was a tap of the stand-in finger, so no button has it.
+        public bool ConfirmTapped;
         public readonly HashSet<Key> Held = new();
         public bool RawHeld, RawDown, RawUp, UiUp, Claimed;
         // The device's own state at the last frame, and the edges it made that no frame has shown yet.
@@ -141,6 +145,7 @@ public static class Input
             {
                 position = AnchorOf(screen);
                 presses = releases = 1;
+                s.ConfirmTapped = true;
             }
         }
         var standIn = s.StandInHeld || (!realFinger && presses > 0);
@@ -200,8 +205,12 @@ public static class Input
     static void FeedKeys(State s, IReadOnlyList<Key> keysHeld, IReadOnlyList<Key>? keysPressed)
     {
         s.Down.Clear();
-        for (var i = 0; i < keysHeld.Count; i++) if (!s.Held.Contains(keysHeld[i])) s.Down.Add(keysHeld[i]);
-        if (keysPressed != null) for (var i = 0; i < keysPressed.Count; i++) s.Down.Add(keysPressed[i]);
+        s.Pressed.Clear();
+        s.ConfirmTapped = false;
+        // The host's queue of presses first, in its order; then a key found held that the queue did not have.
+        if (keysPressed != null) for (var i = 0; i < keysPressed.Count; i++) { s.Down.Add(keysPressed[i]); s.Pressed.Add(keysPressed[i]); }
+        for (var i = 0; i < keysHeld.Count; i++)
+            if (!s.Held.Contains(keysHeld[i]) && s.Down.Add(keysHeld[i])) s.Pressed.Add(keysHeld[i]);
         s.Held.Clear();
         for (var i = 0; i < keysHeld.Count; i++) s.Held.Add(keysHeld[i]);
     }

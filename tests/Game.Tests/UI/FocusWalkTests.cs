@@ -240,6 +240,37 @@ public sealed class FocusWalkTests : IDisposable
     }
 
     [Fact]
+    public void Keys_struck_in_one_frame_each_act_in_their_order()
+    {
+        // Four Downs before one frame walk four buttons, from Resume to Quit.
+        Open("pause", pad: false);
+        for (var k = 0; k < 4; k++) _host.TapKey(Key.Down);
+        _host.Step();
+        Assert.Same(ButtonOf("pause", "ButtonQuit"), UIFocus.Ringed);
+
+        // Up then Enter in one frame presses the button the Up reached: Pacing, and the menu stays up.
+        var pacing = FramePacing.Choice;
+        _host.TapKey(Key.Up);
+        _host.TapKey(Key.Enter);
+        _host.Step();
+        Assert.NotEqual(pacing, FramePacing.Choice);
+        Assert.True(Menu.IsOpen && !Menu.AsksToQuit);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Down, Key.Enter }, true)]
+    [InlineData(new[] { Key.Enter, Key.Down }, false)]
+    public void Down_and_enter_in_one_frame_on_quit_press_the_button_the_focus_is_on_then(Key[] keys, bool quits)
+    {
+        Open("quit", pad: false);
+        foreach (var key in keys) _host.TapKey(key);
+        _host.Step();
+        Assert.Equal(quits, AppFlags.QuitRequested);
+        // Enter first pressed Stay and closed the dialog: the Down after it had nothing left to walk.
+        Assert.Equal(quits, Menu.IsOpen);
+    }
+
+    [Fact]
     public void The_pad_alone_quits_from_the_main_menu()
     {
         Settled();

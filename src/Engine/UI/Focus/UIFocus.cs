@@ -58,7 +58,7 @@ public static class UIFocus
         {
             top.Mend();
             // Keys only from the frame after the group came up.
-            if (top.LiveSince < pass) Navigate(context.InputState, top);
+            if (top.LiveSince < pass) Navigate(context, s, pass, top);
             // A press may have closed the group's screen: the one beneath has the focus from now on.
             if (!top.TakesFocus) top = PickTop(s, pass);
         }
@@ -83,21 +83,53 @@ public static class UIFocus
         return top;
     }
 
-    static void Navigate(Input.State input, FocusGroup g)
+    // Every key pressed this frame acts, in the order it came, as if each had a frame of its own; the pad, which is
+    // only sampled, acts once after them. A press that went to a handler may have closed the group or brought one up
+    // over it: the presses after it are then dropped, as the new group takes keys only from the next frame.
+    static void Navigate(EngineContext context, State s, long pass, FocusGroup g)
     {
+        var input = context.InputState;
         var shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
+        foreach (var key in input.Pressed)
+        {
+            var step = key switch
+            {
+                Key.Tab => shift ? -1 : 1,
+                Key.Down or Key.Right when g.ArrowsMove => 1,
+                Key.Up or Key.Left when g.ArrowsMove => -1,
+                _ => 0,
+            };
+            if (step != 0) { g.Step(step); continue; }
+            var back = key == Key.Escape && g.OnBack.ListenerCount > 0;
+            var confirm = key is Key.Enter or Key.Space && !input.ConfirmTapped && g.Focused != null;
+            if (!back && !confirm) continue;
+            if (back) g.OnBack.Invoke(); else g.Focused!.OnClick.Invoke();
+            if (!StillOnTop(context, s, pass, g)) return;
+        }
+        NavigatePad(input, g);
+    }
+
+    static bool StillOnTop(EngineContext context, State s, long pass, FocusGroup g)
+    {
+        FindGroups(s, context.Scene);
+        if (PickTop(s, pass) != g) return false;
+        g.Mend();
+        return true;
+    }
+
+    static void NavigatePad(Input.State input, FocusGroup g)
+    {
         var step = 0;
-        if (input.KeyDown(Key.Tab)) step = shift ? -1 : 1;
         if (input.PadButtonDown(PadButton.RightShoulder)) step = 1;
         if (input.PadButtonDown(PadButton.LeftShoulder)) step = -1;
         if (g.ArrowsMove)
         {
-            if (input.KeyDown(Key.Down) || input.KeyDown(Key.Right) || input.PadButtonDown(PadButton.Down) || input.PadButtonDown(PadButton.Right)) step = 1;
-            if (input.KeyDown(Key.Up) || input.KeyDown(Key.Left) || input.PadButtonDown(PadButton.Up) || input.PadButtonDown(PadButton.Left)) step = -1;
+            if (input.PadButtonDown(PadButton.Down) || input.PadButtonDown(PadButton.Right)) step = 1;
+            if (input.PadButtonDown(PadButton.Up) || input.PadButtonDown(PadButton.Left)) step = -1;
         }
         if (step != 0) { g.Step(step); return; }
-        if (IsBack(input) && g.OnBack.ListenerCount > 0) { g.OnBack.Invoke(); return; }
-        if (input.ConfirmDown && g.Focused is { } b) b.OnClick.Invoke();
+        if (input.PadButtonDown(PadButton.B) && g.OnBack.ListenerCount > 0) { g.OnBack.Invoke(); return; }
+        if (input.PadButtonDown(PadButton.A) && !input.ConfirmTapped && g.Focused is { } b) b.OnClick.Invoke();
     }
 
     // The groups of the current scene; one that was destroyed or left the scene drops out.
