@@ -59,7 +59,7 @@ hint = node("ControllerSection", [rt(amin=(0.5,0), pos=(-67, 470), size=(600, 36
 SPACING = 112
 xs = [-2.5 * SPACING + k * SPACING for k in range(6)]  # five boxes, then the chest: the bar reaches box k+1 at 20 k
 boxes = [node(f"LevelBox{k+1}", [rt(pos=(xs[k], 0), size=(104, 104)), image("levelNext")], [
-    node("Text", [rt(pos=(0, 4), size=(100, 80)), text(str(k + 1), 46)])]) for k in range(5)]
+    node("Text", [rt(pos=(0, 4), size=(100, 80)), text(str(k + 1), 46, fit=True)])]) for k in range(5)]
 keys = [img_node(f"Level{k+1}KeyIcon", "key", (xs[k] + 36, 42), (54, 54)) for k in range(4)]
 strip = node("LevelsSection", [rt(amin=(0,1), amax=(1,1), pos=(0, -250), size=(0, 200))], [
     node("LevelProgress", [rt(pos=(0, 0), size=(5 * SPACING, 30)), {"type": "Slider", "MinValue": 0, "MaxValue": 100}], [

@@ -59,7 +59,8 @@ public sealed class LevelStrip
         if (_section.ActiveSelf) return;
         var r = level % LevelCount;
         var positionInBlock = r == 0 ? LevelCount : r;
-        var blockBase = LevelCount * (int)Math.Floor((level - 1) / (double)LevelCount);
+        // In long: the last block of a 32-bit level runs past its top, and its numbers must not wrap to negative ones.
+        var blockBase = LevelCount * (long)Math.Floor((level - 1L) / (double)LevelCount);
         var completed = 0;
 
         for (var k = 1; k <= LevelCount; k++)

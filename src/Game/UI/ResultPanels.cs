@@ -90,6 +90,8 @@ public sealed class ResultPanels
     {
         if (_success.Panel.ActiveSelf) return;
         _success.Panel.SetActive(true);
+        // The race's multiplier sits where the runner stands at the finish: the runner's name would show through it.
+        RunnerName()?.SetActive(false);
         var c = levelCoinCollectedAmount;
         var m = gainedMultiplier;
         var earned = (int)(c * m);
@@ -157,6 +159,7 @@ public sealed class ResultPanels
         _success.ButtonNormal.ScaleTo(0, d);
         var panel = _success.Panel;
         _success.TitleBg.FadeTo(0, 0.3f).OnComplete(() => panel.SetActive(false));
+        RunnerName()?.SetActive(true);
         _dimmer.Undim();
     }
 
@@ -175,6 +178,8 @@ public sealed class ResultPanels
         _fail.ButtonNormal.ScaleTo(0, 0.3f).OnComplete(() => panel.SetActive(false));
         _dimmer.Undim();
     }
+
+    static SceneObject? RunnerName() => SceneObject.FindWithTag("Player")?.Transform.Find("NameLabel")?.SceneObject;
 
     /// <summary>The sad face may be drawn as a picture or as a text; whichever it carries fades.</summary>
     static void FadeGraphic(SceneObject o, float alpha, float duration)

@@ -89,3 +89,20 @@ public sealed class LevelStripTests
         Assert.Equal(UIState.MainMenu, ui.Gui.guiActiveState);
     }
 }
+
+public sealed class LevelStripTopTests
+{
+    const string Strip = "SafeArea/LevelsSection/";
+
+    [Fact]
+    public void At_the_last_level_the_box_numbers_do_not_wrap_and_shrink_to_their_boxes()
+    {
+        using var ui = new UIScene(savedLevel: int.MaxValue).Settled();
+        var numbers = Enumerable.Range(1, 5).Select(k => long.Parse(ui.Text(Strip + $"LevelBox{k}/Text").Value)).ToArray();
+        Assert.Equal(new[] { 2147483646L, 2147483647, 2147483648, 2147483649, 2147483650 }, numbers);
+        Assert.Equal("levelCompleted", ui.Image(Strip + "LevelBox1").Sprite!.Name);
+        Assert.Equal("levelCurrent", ui.Image(Strip + "LevelBox2").Sprite!.Name);
+        for (var k = 3; k <= 5; k++) Assert.Equal("levelNext", ui.Image(Strip + $"LevelBox{k}").Sprite!.Name);
+        for (var k = 1; k <= 5; k++) Assert.True(ui.Text(Strip + $"LevelBox{k}/Text").ShrinkToFit);
+    }
+}

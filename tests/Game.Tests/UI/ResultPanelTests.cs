@@ -176,3 +176,20 @@ public sealed class ResultPanelTests
         Assert.True(ui.Active("LevelFailedSection"));
     }
 }
+
+public sealed class ResultPanelRunnerNameTests
+{
+    [Fact]
+    public void The_runners_name_is_hidden_while_the_success_panel_is_up_and_back_when_it_closes()
+    {
+        using var ui = new UIScene().Racing();
+        var name = new SceneObject("NameLabel");
+        name.Transform.SetParent(ui.Player.Transform, false);
+        ui.Gui.SetUIState(UIState.SucessLevel, true, 7, 1);
+        ui.Wait(0.3f);
+        Assert.True(ui.Active("LevelSuccessSection"));
+        Assert.False(name.ActiveSelf);
+        ui.Gui.KillLevelSuccessSectionUi();
+        Assert.True(name.ActiveSelf);
+    }
+}
